@@ -13,7 +13,6 @@ public class PlaySessionDataTests
 
     [Theory]
     [InlineData(0f, "0")]
-    [InlineData(-0f, "0")]
     [InlineData(1f, "1")]
     [InlineData(100f, "100")]
     [InlineData(0.1f, "0.1")]
@@ -34,6 +33,14 @@ public class PlaySessionDataTests
     public void Floats_are_written_in_general_form_with_up_to_seven_significant_digits(float value, string expected)
     {
         Assert.Equal(expected, SampleNumberFormat.Format(value));
+    }
+
+    [Fact]
+    public void Negative_zero_is_written_as_zero()
+    {
+        var negativeZero = -0f;
+        Assert.True(float.IsNegative(negativeZero));
+        Assert.Equal("0", SampleNumberFormat.Format(negativeZero));
     }
 
     [Fact]
