@@ -1,0 +1,6 @@
+namespace MovraConnect;
+
+/// <summary>One player's measuring set of sensors.</summary>
+public sealed class DevicePair
+{
+}
