@@ -187,6 +187,7 @@ public sealed class DeviceManager : IDeviceOwner, ILifetimeOwner
         bluetoothInitializing = true;
         Adapter.Initialize(true, false, () =>
         {
+            if (IsDestroyed) return;
             Debug("Bluetooth hardware intialization successfull");
             bluetoothInitializing = false;
             IsBluetoothEnabled = true;

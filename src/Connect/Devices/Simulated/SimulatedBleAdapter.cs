@@ -100,6 +100,7 @@ public sealed class SimulatedBleAdapter : BleAdapter, ILifetimeOwner, IDisposabl
             sensor.PacketsPerSecond = options.PacketsPerSecond;
             sensor.LinkDelaySeconds = options.LinkDelayMs / 1000.0;
             sensor.OrientationNoiseDegrees = options.NoiseDegrees;
+            if (options.Faults.TryGetValue(i + 1, out var faults)) options.ApplyFaults(i + 1, faults, sensor);
         }
     }
 
