@@ -56,9 +56,10 @@ public static class Program
 
         if (DisplayCheck.Problem() is { } problem)
         {
-            Console.Error.WriteLine($"Movra cannot open its window ({problem}): {DisplayCheck.Fix}.");
+            Console.Error.WriteLine($"Movra cannot open its window: {problem}. {DisplayCheck.Fix}.");
             return 3;
         }
+        DisplayCheck.PreferX11();
 
         try { folders.Create(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -66,7 +66,11 @@ public static class AppRun
         MovraGame game;
         try
         {
-            game = new MovraGame(runtime, new WindowSettings(app.Identity.ProductName) { ClearColor = Palette.Background });
+            game = new MovraGame(runtime, new WindowSettings(app.Identity.ProductName)
+            {
+                ClearColor = Palette.Background,
+                MaxFramesPerSecond = config.GetValue("Display:MaxFps", 60),
+            });
         }
         catch (Exception e)
         {
@@ -131,7 +135,7 @@ public static class AppRun
 
     private static int NoWindow(string reason)
     {
-        Console.Error.WriteLine($"Movra cannot open its window ({reason.Split('\n')[0].Trim()}): {DisplayCheck.Fix}.");
+        Console.Error.WriteLine($"Movra cannot open its window: {reason.Split('\n')[0].Trim().TrimEnd('.', '!')} on display '{Environment.GetEnvironmentVariable("DISPLAY")}'. {DisplayCheck.Fix}.");
         return 3;
     }
 }
