@@ -12,6 +12,7 @@ namespace Movra.Engine.Core;
 /// <see cref="EndFrame"/>; headless code and tests call <see cref="Frame"/>.
 /// Frame order: clock, timers and posted work; UI input; Start; physics steps (FixedUpdate, then the worlds);
 /// Update; routines; LateUpdate; scene changes; (draw); end-of-frame routines; settings flush.
+/// Scene requests made after the scene changes wait for the next frame's.
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
@@ -100,7 +101,6 @@ public sealed class GameRuntime : IDisposable
     {
         Scheduler.EndFrame();
         Lifecycle.Flush();
-        Scenes.ApplyPending();
         Settings.Save();
     }
 
