@@ -10,6 +10,7 @@ using Movra.Engine.Audio;
 using Movra.Engine.Core;
 using Movra.Engine.Hosting;
 using Movra.Engine.Platform;
+using Movra.Engine.Scenes;
 using Movra.Engine.Storage;
 
 namespace Movra.App.Hosting;
@@ -59,6 +60,7 @@ public static class AppRun
         var settings = new JsonSettingsStore(folders.SettingsFile);
         using var runtime = new GameRuntime(settings: settings, audio: new MonoGameAudioBackend(() => clock.Elapsed.TotalSeconds));
         var app = CreateServices(runtime, config, folders);
+        log.LogDebug("Services ready after {Ms} ms", clock.ElapsedMilliseconds);
         RegisterScenes(app);
         log.LogInformation("{Product} {Version} ({PackageId}) starting; settings in {Config}, data in {Data}",
             app.Identity.ProductName, app.Identity.Version, app.Identity.PackageId, folders.ConfigDir, folders.DataDir);
@@ -83,11 +85,14 @@ public static class AppRun
             game.Ready += g =>
             {
                 app.Graphics = g.GraphicsDevice;
-                runtime.Scenes.LoadSceneAsync(LoginScene.Name);
+                log.LogDebug("Window and graphics ready after {Ms} ms", clock.ElapsedMilliseconds);
+                runtime.Scenes.LoadSceneAsync(LoginScene.Name, LoadSceneMode.Single,
+                    _ => log.LogDebug("First scene built after {Ms} ms", clock.ElapsedMilliseconds));
             };
-            game.FrameStarting += g =>
+            bool firstFrameLogged = false;
+            game.FramePresented += g =>
             {
-                if (g.FramesDrawn == 1 && !firstFrameLogged)
+                if (!firstFrameLogged)
                 {
                     firstFrameLogged = true;
                     var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -130,8 +135,6 @@ public static class AppRun
         log.LogInformation("Exiting with code {Code}", exitCode);
         return exitCode;
     }
-
-    private static bool firstFrameLogged;
 
     private static int NoWindow(string reason)
     {
