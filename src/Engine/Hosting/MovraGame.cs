@@ -71,14 +71,7 @@ public class MovraGame : Game
         batch = new SpriteBatch(GraphicsDevice);
         Desktop = new Desktop();
         SceneUi = new SceneUi(Desktop, Runtime.Scenes);
-        Runtime.BeforeUpdate += UpdateUiInput;
         Ready?.Invoke(this);
-    }
-
-    private void UpdateUiInput()
-    {
-        Desktop.UpdateLayout();
-        Desktop.UpdateInput();
     }
 
     protected override void Update(GameTime gameTime)
@@ -105,7 +98,9 @@ public class MovraGame : Game
     {
         GraphicsDevice.Clear(settings.ClearColor);
         DrawWorld();
-        Desktop.RenderVisual();
+        // Myra handles its input as part of drawing the UI, so button handlers run here, after the frame's
+        // updates; what they change (sound flags, scene requests) takes effect in the next frame.
+        Desktop.Render();
         FramesDrawn++;
         FrameDrawn?.Invoke(this);
         Runtime.EndFrame();
