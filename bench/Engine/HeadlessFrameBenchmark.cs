@@ -6,6 +6,7 @@ namespace Movra.Bench.Engine;
 
 /// <summary>The engine's own frame without a window: scheduler phases, lifecycle calls, physics steps over a scene of objects.</summary>
 [MemoryDiagnoser]
+[InProcess] // the project file and assembly names differ, which out-of-process runs cannot follow
 public class HeadlessFrameBenchmark
 {
     private sealed class Spinner : Component
