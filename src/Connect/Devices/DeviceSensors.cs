@@ -41,6 +41,9 @@ public sealed class DeviceSensors : DeviceComponent
     /// <summary>Smoothed battery level, percent.</summary>
     public int batLevel { get; private set; }
 
+    /// <summary>The smoothed battery level, percent (the same as <see cref="batLevel"/>).</summary>
+    public int BatteryPercentage => batLevel;
+
     /// <summary>Subscription state.</summary>
     public SENSOR_STATUS SensorStatus { get; private set; }
 
