@@ -41,6 +41,9 @@ public sealed class DeviceSensors : DeviceComponent
     /// <summary>Smoothed battery level, percent.</summary>
     public int batLevel { get; private set; }
 
+    /// <summary>The smoothed battery level, percent (the same as <see cref="batLevel"/>).</summary>
+    public int BatteryPercentage => batLevel;
+
     /// <summary>Subscription state.</summary>
     public SENSOR_STATUS SensorStatus { get; private set; }
 
@@ -177,7 +180,10 @@ public sealed class DeviceSensors : DeviceComponent
         if (debugMode) Debug("Action Callback");
         // Some plug-ins deliver the first notification before the confirmation: it proves the subscription.
         if (SensorStatus == SENSOR_STATUS.SUBSCRIBING) ConfirmSubscription();
+        // A packet still in flight after a teardown moves the status to RECEIVING below; the watch it starts
+        // ends that state again, else a later subscription of this device would be refused for ever.
         if (dataTimer != null) timers!.Restart(dataTimer);
+        else dataTimer = timers!.Start(NO_DATA_TIMEOUT, onDataTimeout);
         if (SensorStatus <= SENSOR_STATUS.SUBSCRIBED) SetSensorStatus(SENSOR_STATUS.RECEIVING);
         device.ioLock.Lock();
         DecodeSensorData(data);

@@ -261,6 +261,40 @@ public sealed class DeviceConnectionTests
     }
 
     [Fact]
+    public void A_packet_in_flight_after_a_disconnect_does_not_leave_the_next_attempt_connecting_for_ever()
+    {
+        var rig = new DeviceRig();
+        rig.ConnectFully();
+        rig.Device.Disconnect(false);
+        rig.Adapter.Packet(A, Packets.With(calibration: 0)); // sent before the unsubscribe reached the sensor
+        Assert.Equal(SENSOR_STATUS.RECEIVING, rig.Device.sensor.SensorStatus);
+        rig.Owner.Calls.Clear();
+        rig.Reports.Clear();
+        rig.Connect();
+        rig.Adapter.LinkUp(A);
+        rig.Adapter.ReportCharacteristics(A); // refused: the late packet left the sensor receiving
+        rig.Run(2.1);
+        // The late packet's watch ends the state it left, and the attempt with it, through the error path.
+        Assert.Equal((DISCONNECTED, SENSOR_STATUS.UNSUBSCRIBED), (rig.Device.ConnectionStatus, rig.Device.sensor.SensorStatus));
+        Assert.Equal(new[] { CONNECTING, DISCONNECTED }, rig.Reports);
+        Assert.Equal(new[] { "ErrorDisconnectDevice(movra-test)" }, rig.Owner.Calls);
+    }
+
+    [Fact]
+    public void A_packet_in_flight_after_a_disconnect_is_forgotten_before_the_next_connection()
+    {
+        var rig = new DeviceRig();
+        rig.ConnectFully();
+        rig.Device.Disconnect(false);
+        rig.Adapter.Packet(A, Packets.With(calibration: 0));
+        rig.Run(2.1);
+        Assert.Equal(SENSOR_STATUS.UNSUBSCRIBED, rig.Device.sensor.SensorStatus);
+        rig.Reports.Clear();
+        rig.ConnectFully();
+        Assert.Equal(new[] { CONNECTING, CONNECTED }, rig.Reports);
+    }
+
+    [Fact]
     public void A_device_reconnects_after_an_orderly_disconnect()
     {
         var rig = new DeviceRig();
