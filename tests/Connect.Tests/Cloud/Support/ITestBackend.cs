@@ -1,0 +1,24 @@
+using MovraConnect;
+
+namespace Movra.Connect.Tests.Cloud.Support;
+
+/// <summary>A backend under test with the administrator's side door: seeding data and reading it back unchecked.</summary>
+public interface ITestBackend : IDisposable
+{
+    ICloudBackend Backend { get; }
+
+    /// <summary>Writes <paramref name="json"/> at <paramref name="path"/> as the administrator.</summary>
+    void Seed(string path, string json);
+
+    /// <summary>The JSON stored at <paramref name="path"/>, or null; read as the administrator.</summary>
+    string? ReadJson(string path);
+
+    /// <summary>The stored file at <paramref name="path"/>, or null.</summary>
+    byte[]? ReadFile(string path);
+
+    /// <summary>Makes a clinician account with its user record; returns its user id.</summary>
+    string AddClinician(string email, string password, string firstName, string lastName);
+
+    /// <summary>Makes a client account registered by <paramref name="clinicianId"/>, with its user record and the clinician's entry.</summary>
+    string AddClient(string email, string password, string clinicianId, string firstName, string lastName);
+}
