@@ -27,9 +27,10 @@ public sealed class CloudTestBed : IDisposable
 
     /// <summary>A bed over the in-memory backend, or over the one <paramref name="server"/> makes.</summary>
     public CloudTestBed(Func<MainThreadDispatcher, string, ITestBackend>? server = null, Func<CloudOptions, CloudOptions>? configure = null,
-        TimeProvider? time = null)
+        TimeProvider? time = null, HttpMessageHandler? http = null, string? dataFolder = null)
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "movra-cloud-" + Guid.NewGuid().ToString("N"));
+        keepFolder = dataFolder != null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "movra-cloud-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Server = (server ?? ((d, _) => new MemoryTestBackend(d)))(Scheduler.Dispatcher, DataFolder);
         var options = new CloudOptions
@@ -43,12 +44,18 @@ public sealed class CloudTestBed : IDisposable
         };
         Options = configure?.Invoke(options) ?? options;
         Time = time ?? TestClock.At(2026, 12, 23, 10);
-        Network = new NetworkManager(Scheduler, Settings, Server.Backend, Options, Devices, Scenes, time: Time);
+        Network = new NetworkManager(Scheduler, Settings, Server.Backend, Options, Devices, Scenes,
+            http == null ? null : new HttpClient(http), Time);
     }
 
+    private readonly bool keepFolder;
+
     /// <summary>A bed over the embedded backend in its data folder.</summary>
-    public static CloudTestBed Embedded(Func<CloudOptions, CloudOptions>? configure = null, TimeProvider? time = null) =>
-        new((d, folder) => new EmbeddedTestBackend(d, folder), configure, time);
+    public static CloudTestBed Embedded(Func<CloudOptions, CloudOptions>? configure = null, TimeProvider? time = null,
+        HttpMessageHandler? http = null, string? dataFolder = null) =>
+        new((d, folder) => new EmbeddedTestBackend(d, folder), configure, time, http, dataFolder);
+
+    public EmbeddedTestBackend EmbeddedServer => (EmbeddedTestBackend)Server;
 
     public MemoryBackend Memory => ((MemoryTestBackend)Server).Memory;
     public CloudConnect Cloud => Network.cloud!;
@@ -94,6 +101,15 @@ public sealed class CloudTestBed : IDisposable
         RunUntil(() => Network.clinician ? Network.clientNames != null : Network.prescriptions != null, "the lists of " + email);
     }
 
+    /// <summary>A play recorder over this bed's network manager and scripted sensors, created and started.</summary>
+    public GameManager StartGameManager()
+    {
+        var game = new GameManager(Scheduler, Network, Devices);
+        Assert.True(game.Awake());
+        game.Start();
+        return game;
+    }
+
     public void Dispose()
     {
         GameManager.instance?.OnDestroy();
@@ -103,6 +119,7 @@ public sealed class CloudTestBed : IDisposable
         PlayerPrefs.playerPrefs = new(StringComparer.Ordinal);
         PlayerPrefs.LocalStore = null;
         Server.Dispose();
+        if (keepFolder) return;
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (IOException) { /* a file still open by a finished download; the temp folder is cleaned by the system */ }
     }

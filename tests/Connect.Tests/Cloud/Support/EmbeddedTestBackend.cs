@@ -55,6 +55,14 @@ public sealed class EmbeddedTestBackend : ITestBackend
         }
     }
 
+    public string StoreFile(string path, byte[] bytes)
+    {
+        admin.PutFile(Actor.Administrator, path, bytes);
+        return admin.GetDownloadUrl(Actor.Administrator, path);
+    }
+
+    public string UrlOf(string path) => Movra.Backend.Files.DownloadUrl.Build(Options.StorageUrl, path, "not-the-token");
+
     public string AddClinician(string email, string password, string firstName, string lastName)
     {
         var account = admin.CreateClinicianAccount(email, password);

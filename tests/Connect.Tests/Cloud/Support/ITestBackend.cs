@@ -16,6 +16,12 @@ public interface ITestBackend : IDisposable
     /// <summary>The stored file at <paramref name="path"/>, or null.</summary>
     byte[]? ReadFile(string path);
 
+    /// <summary>Stores a file as the administrator and gives its download URL.</summary>
+    string StoreFile(string path, byte[] bytes);
+
+    /// <summary>A download URL of this storage for <paramref name="path"/> whose token is wrong (the object may not exist).</summary>
+    string UrlOf(string path);
+
     /// <summary>Makes a clinician account with its user record; returns its user id.</summary>
     string AddClinician(string email, string password, string firstName, string lastName);
 

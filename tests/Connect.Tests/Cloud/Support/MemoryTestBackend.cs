@@ -16,6 +16,14 @@ public sealed class MemoryTestBackend(MainThreadDispatcher dispatcher) : ITestBa
 
     public byte[]? ReadFile(string path) => Memory.Files.GetValueOrDefault(path);
 
+    public string StoreFile(string path, byte[] bytes)
+    {
+        Memory.Files[path] = bytes;
+        return MemoryStorage.UrlOf(path);
+    }
+
+    public string UrlOf(string path) => MemoryStorage.UrlOf(path);
+
     public string AddClinician(string email, string password, string firstName, string lastName)
     {
         string id = Memory.AddAccount(email, password);
