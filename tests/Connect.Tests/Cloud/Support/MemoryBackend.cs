@@ -18,6 +18,9 @@ public sealed class MemoryBackend : ICloudBackend
     internal readonly Dictionary<string, (string id, string password)> Accounts = new(StringComparer.OrdinalIgnoreCase);
     internal readonly Dictionary<string, byte[]> Files = new();
     internal readonly PushKeyGenerator Keys = new();
+
+    /// <summary>Every database write asked for, as "set path", "setRaw path" or "remove path", in call order.</summary>
+    public List<string> Writes { get; } = new();
     private readonly Dictionary<string, MemoryApp> apps = new();
     private int nextUser;
 
@@ -169,23 +172,29 @@ public sealed class MemoryReference(MemoryBackend backend, string path) : IDatab
     public CloudTask<DataSnapshot> GetValueAsync() =>
         backend.Later(() => new DataSnapshot(Key, MemoryBackend.Sorted(backend.Get(path))));
 
-    public CloudTask SetValueAsync(object? value) => backend.Later(() =>
+    public CloudTask SetValueAsync(object? value) => Record("set", () =>
     {
         backend.Put(path, value == null ? null : JsonValue.Create(value));
         return true;
-    }, path);
+    });
 
-    public CloudTask SetRawJsonValueAsync(string json) => backend.Later(() =>
+    public CloudTask SetRawJsonValueAsync(string json) => Record("setRaw", () =>
     {
         backend.Put(path, JsonNode.Parse(json));
         return true;
-    }, path);
+    });
 
-    public CloudTask RemoveValueAsync() => backend.Later(() =>
+    public CloudTask RemoveValueAsync() => Record("remove", () =>
     {
         backend.Put(path, null);
         return true;
-    }, path);
+    });
+
+    private CloudTask Record(string operation, Func<bool> write)
+    {
+        backend.Writes.Add(operation + " " + path);
+        return backend.Later(write, path);
+    }
 }
 
 public sealed class MemoryStorage(MemoryBackend backend) : ICloudStorage
