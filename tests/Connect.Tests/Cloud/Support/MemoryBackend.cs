@@ -201,7 +201,7 @@ public sealed class MemoryStorage(MemoryBackend backend) : ICloudStorage
 {
     private const string Prefix = "memory://storage/o/";
 
-    public IStorageReference GetReference(string path) => new MemoryStorageReference(backend, DatabasePath.Normalize(path));
+    public IStorageReference GetReference(string path) => new MemoryStorageReference(backend, path.Trim('/'));
 
     public IStorageReference GetReferenceFromUrl(string url)
     {
