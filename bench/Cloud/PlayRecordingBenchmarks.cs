@@ -14,6 +14,7 @@ namespace Movra.Bench.Cloud;
 /// samples), then the data text built once for upload, as at the end of a game.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PlayRecordingBenchmarks
 {
     private const int Frames = 36_000;

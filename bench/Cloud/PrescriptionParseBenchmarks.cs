@@ -9,6 +9,7 @@ namespace Movra.Bench.Cloud;
 /// year of daily time, repetition and session counters and three high scores of this game and of another.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PrescriptionParseBenchmarks
 {
     private DataSnapshot snapshot = null!;

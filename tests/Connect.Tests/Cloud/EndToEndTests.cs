@@ -171,7 +171,7 @@ public sealed class EndToEndTests : IDisposable
 
         string local = Path.Combine(folder, "downloaded.data");
         bool downloaded = false;
-        network.cloud.storage.GetReferenceFromUrl(record.rawDataURL).GetFileAsync(local).ContinueWith(t => downloaded = t.IsCompletedSuccessfully);
+        network.cloud!.storage.GetReferenceFromUrl(record.rawDataURL).GetFileAsync(local).ContinueWith(t => downloaded = t.IsCompletedSuccessfully);
         RunUntil(() => downloaded, "the data file download");
 
         string[] lines = File.ReadAllText(local).Split('\n');
