@@ -15,9 +15,12 @@ public sealed class BackendFixture : IDisposable
 
     public BackendFixture(string? dataDir = null)
     {
+        ownsFolder = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "movra-backend-" + Guid.NewGuid().ToString("N"));
         Reopen();
     }
+
+    private readonly bool ownsFolder;
 
     public string DataDir { get; }
     public MainThreadScheduler Scheduler { get; private set; } = null!;
@@ -103,7 +106,6 @@ public sealed class BackendFixture : IDisposable
     public void Dispose()
     {
         Backend?.Dispose();
-        try { Directory.Delete(DataDir, true); }
-        catch (IOException) { }
+        if (ownsFolder) Directory.Delete(DataDir, true);
     }
 }
