@@ -56,6 +56,11 @@ public sealed class BleOptions
                 case "ble:simulated:noisedegrees": s.NoiseDegrees = Number(rawKey, value); break;
                 case "ble:simulated:axis": s.Axis = value; break;
                 default:
+                    if (key.StartsWith("ble:simulated:faults:", StringComparison.Ordinal))
+                    {
+                        s.Faults[Int(rawKey, rawKey["ble:simulated:faults:".Length..])] = value;
+                        break;
+                    }
                     if (key.StartsWith("ble:", StringComparison.Ordinal))
                         throw new FormatException("Unknown setting '" + rawKey + "'.");
                     break;

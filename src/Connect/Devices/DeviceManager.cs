@@ -149,6 +149,7 @@ public sealed class DeviceManager : IDeviceOwner, ILifetimeOwner
     public void Start()
     {
         if (IsDestroyed) return;
+        if (!ReferenceEquals(instance, this)) throw new InvalidOperationException("Call Awake before Start.");
         adapter ??= BleAdapter.Instance ?? throw new InvalidOperationException(
             "No BLE adapter is installed: create BlueToothInitialiserScript (or pass an adapter) before starting the device manager.");
         IntiliseBluetooth();
@@ -186,6 +187,7 @@ public sealed class DeviceManager : IDeviceOwner, ILifetimeOwner
         bluetoothInitializing = true;
         Adapter.Initialize(true, false, () =>
         {
+            if (IsDestroyed) return;
             Debug("Bluetooth hardware intialization successfull");
             bluetoothInitializing = false;
             IsBluetoothEnabled = true;
@@ -554,7 +556,9 @@ public sealed class DeviceManager : IDeviceOwner, ILifetimeOwner
     public int ClampIndex(int index) => Math.Clamp(index, 0, Math.Max(0, DevicePairs.Count - 1));
 
     /// <summary>The player's pair.</summary>
-    public DevicePair GetDevicePair(int index) => DevicePairs[ClampIndex(index)];
+    public DevicePair GetDevicePair(int index) => DevicePairs.Count > 0
+        ? DevicePairs[ClampIndex(index)]
+        : throw new InvalidOperationException("The device manager has no players before Awake.");
 
     /// <summary>The player's position -1..+1 (editor mode: the arrow-key position).</summary>
     public float GetLinearPosition(int index) => options.EditorMode ? fakeLinearPos : GetDevicePair(index).LinearPosition;

@@ -66,6 +66,10 @@ public sealed class BleConfigurationTests
     [InlineData("Ble:Simulated:Axis", "0,0,0", "Ble:Simulated:Axis is '0,0,0'")]
     [InlineData("Ble:Simulated:PeriodSeconds", "NaN", "Ble:Simulated:PeriodSeconds is 'NaN'")]
     [InlineData("Ble:Simulatd:Sensors", "2", "Unknown setting 'Ble:Simulatd:Sensors'")]
+    [InlineData("Ble:Simulated:Faults:1", "nolink,melt", "Ble:Simulated:Faults:1 names the fault 'melt'")]
+    [InlineData("Ble:Simulated:Faults:1", "noise=x", "Ble:Simulated:Faults:1 names the fault 'noise=x'")]
+    [InlineData("Ble:Simulated:Faults:3", "nolink", "Ble:Simulated:Faults:3 is '3'; it must be the number of a sensor, from 1 to 2.")]
+    [InlineData("Ble:Simulated:Faults:first", "nolink", "Ble:Simulated:Faults:first is 'first'")]
     public void A_bad_value_is_refused_with_a_message_naming_the_setting(string key, string value, string message)
     {
         var e = Assert.Throws<FormatException>(() => Read((key, value)));
@@ -86,6 +90,19 @@ public sealed class BleConfigurationTests
         Assert.Equal(joints, sim.Joints.Count);
         init.OnDestroy();
         Assert.True(sim.IsDestroyed);
+    }
+
+    [Fact]
+    public void Faults_of_single_sensors_can_be_set_for_demonstrations()
+    {
+        var init = new BlueToothInitialiserScript(Read(("Ble:Simulated:Sensors", "3"), ("Ble:Simulated:Faults:2", "NoLink, noise=1.5"),
+            ("Ble:Simulated:Faults:3", "shortpackets,garbledpackets,noconfirmation,packetbeforeconfirmation")), new MainThreadScheduler());
+        var sim = (SimulatedBleAdapter)init.Awake();
+        var (a, b, c) = (sim.Sensors[0], sim.Sensors[1], sim.Sensors[2]);
+        Assert.Equal((false, 0.0), (a.NoLink, a.OrientationNoiseDegrees));
+        Assert.Equal((true, 1.5), (b.NoLink, b.OrientationNoiseDegrees));
+        Assert.True(c.ShortPackets && c.GarbledPackets && c.NoSubscriptionConfirmation && c.PacketBeforeConfirmation);
+        init.OnDestroy();
     }
 
     [Fact]

@@ -33,7 +33,9 @@ public sealed class SimulatedBleAdapter : BleAdapter, ILifetimeOwner, IDisposabl
     public IReadOnlyList<VirtualSensor> Sensors => sensors;
 
     /// <summary>The joints that drive the sensors added from options (in option order).</summary>
-    public List<ScriptedJoint> Joints { get; } = new();
+    public IReadOnlyList<ScriptedJoint> Joints => joints;
+
+    private readonly List<ScriptedJoint> joints = new();
 
     /// <summary>Seconds from the start of a scan until each advertising sensor is reported.</summary>
     public double ScanReportDelaySeconds { get; set; } = 0.1;
@@ -83,7 +85,7 @@ public sealed class SimulatedBleAdapter : BleAdapter, ILifetimeOwner, IDisposabl
             if (i % perJoint == 0)
             {
                 joint = new ScriptedJoint(options.CreateJointAngle(), options.ParseAxis(), linearMinDegrees: lo, linearMaxDegrees: hi);
-                Joints.Add(joint);
+                joints.Add(joint);
             }
             IMotionSource motion = options.UnitType switch
             {
@@ -98,6 +100,7 @@ public sealed class SimulatedBleAdapter : BleAdapter, ILifetimeOwner, IDisposabl
             sensor.PacketsPerSecond = options.PacketsPerSecond;
             sensor.LinkDelaySeconds = options.LinkDelayMs / 1000.0;
             sensor.OrientationNoiseDegrees = options.NoiseDegrees;
+            if (options.Faults.TryGetValue(i + 1, out var faults)) options.ApplyFaults(i + 1, faults, sensor);
         }
     }
 

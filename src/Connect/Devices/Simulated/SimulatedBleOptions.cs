@@ -48,6 +48,12 @@ public sealed class SimulatedBleOptions
     /// <summary>The joint axis as "x,y,z" ("Axis").</summary>
     public string Axis { get; set; } = "1,0,0";
 
+    /// <summary>
+    /// Faults of single sensors for demonstrations ("Faults:&lt;sensor number from 1&gt;"): a comma-separated list of
+    /// "nolink", "noconfirmation", "packetbeforeconfirmation", "shortpackets", "garbledpackets" and "noise=&lt;degrees&gt;".
+    /// </summary>
+    public Dictionary<int, string> Faults { get; } = new();
+
     /// <summary>Throws a message naming the setting when a value cannot be used.</summary>
     public void Validate()
     {
@@ -64,6 +70,38 @@ public sealed class SimulatedBleOptions
         Check(PeriodSeconds > 0 && double.IsFinite(PeriodSeconds), "PeriodSeconds", PeriodSeconds, "above 0 seconds");
         Check(NoiseDegrees >= 0 && NoiseDegrees <= 90, "NoiseDegrees", NoiseDegrees, "0 to 90 degrees");
         ParseAxis();
+        foreach (var (number, faults) in Faults)
+        {
+            Check(number >= 1 && number <= Sensors, "Faults:" + number, number, "the number of a sensor, from 1 to " + Sensors);
+            ApplyFaults(number, faults, null);
+        }
+    }
+
+    /// <summary>Switches on the faults listed for sensor <paramref name="number"/> (only checks them without a sensor).</summary>
+    public void ApplyFaults(int number, string faults, VirtualSensor? sensor)
+    {
+        foreach (var raw in faults.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            string fault = raw.ToLowerInvariant();
+            switch (fault)
+            {
+                case "nolink": if (sensor != null) sensor.NoLink = true; break;
+                case "noconfirmation": if (sensor != null) sensor.NoSubscriptionConfirmation = true; break;
+                case "packetbeforeconfirmation": if (sensor != null) sensor.PacketBeforeConfirmation = true; break;
+                case "shortpackets": if (sensor != null) sensor.ShortPackets = true; break;
+                case "garbledpackets": if (sensor != null) sensor.GarbledPackets = true; break;
+                default:
+                    if (fault.StartsWith("noise=", StringComparison.Ordinal)
+                        && double.TryParse(fault.AsSpan(6), NumberStyles.Float, CultureInfo.InvariantCulture, out var degrees)
+                        && degrees >= 0 && degrees <= 90)
+                    {
+                        if (sensor != null) sensor.OrientationNoiseDegrees = degrees;
+                        break;
+                    }
+                    throw new FormatException("Ble:Simulated:Faults:" + number + " names the fault '" + raw
+                        + "'; known are nolink, noconfirmation, packetbeforeconfirmation, shortpackets, garbledpackets and noise=<degrees>.");
+            }
+        }
     }
 
     /// <summary>The joint angle each joint follows.</summary>
