@@ -143,6 +143,13 @@ public class StoredJsonTests
         { "prescription from nothing", j => Prescription.FromJson(j).ToJson(), "{}", new Prescription().ToJson() },
         { "play session from nothing", j => PlaySession.FromJson(j).ToJson(), "{}", new PlaySession().ToJson() },
         { "user from nothing", j => User.FromJson(j).ToJson(), "{}", new User().ToJson() },
+        // The lists are counted as well: writing turns a missing list into [] and would hide one.
+        { "client from unknown keys only", j => { var c = Client.FromJson(j); return c.prescriptions.Count + c.ToJson(); },
+            """{"age":80,"notes":{"a":[1]}}""", "0" + new Client().ToJson() },
+        { "exercise from unknown keys only", j => { var e = Exercise.FromJson(j); return $"{e.instructions.Count} {e.games.Count} {e.exerciseUrls.Count}" + e.ToJson(); },
+            """{"level":3,"tags":["arm"]}""", "0 0 0" + new Exercise().ToJson() },
+        { "instruction from unknown keys only", j => Instruction.FromJson(j).ToJson(), """{"order":1}""", new Instruction().ToJson() },
+        { "workout from unknown keys only", j => Workout.FromJson(j).ToJson(), """{"owner":"c1"}""", new Workout().ToJson() },
         { "keys in any order, unknown keys ignored",
             j => Score.FromJson(j).ToJson(), """{"extra":{"a":[1,2]},"timeStamp":9,"other":"x","score":4}""", """{"score":4,"timeStamp":9}""" },
         { "prescription node read whole: map children are not read into the record",
