@@ -19,6 +19,7 @@ public class MovraGame : Game
     private readonly WindowSettings settings;
     private readonly List<Renderer> renderers = new();
     private readonly Comparison<Renderer> byDrawOrder = (a, b) => a.DrawOrder.CompareTo(b.DrawOrder);
+    private readonly System.Diagnostics.Stopwatch frameWatch = System.Diagnostics.Stopwatch.StartNew();
     private SpriteBatch? batch;
 
     public MovraGame(GameRuntime runtime, WindowSettings settings)
@@ -79,12 +80,22 @@ public class MovraGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        LimitFrameRate();
         FrameStarting?.Invoke(this);
         Runtime.Input.Poll(readDevices: IsActive);
         Runtime.BeginFrame(gameTime.ElapsedGameTime.TotalSeconds);
         Runtime.UpdateFrame();
         if (Runtime.QuitRequested) Exit();
         base.Update(gameTime);
+    }
+
+    /// <summary>Sleeps away what is left of the frame's share of a second when vsync does not pace the loop.</summary>
+    private void LimitFrameRate()
+    {
+        if (settings.MaxFramesPerSecond <= 0) return;
+        double left = 1.0 / settings.MaxFramesPerSecond - frameWatch.Elapsed.TotalSeconds;
+        if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(left));
+        frameWatch.Restart();
     }
 
     protected override void Draw(GameTime gameTime)

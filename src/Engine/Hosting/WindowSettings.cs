@@ -7,4 +7,7 @@ public sealed record WindowSettings(string Title, int Width = 1280, int Height =
 {
     /// <summary>The colour behind everything.</summary>
     public Color ClearColor { get; init; } = Color.Black;
+
+    /// <summary>Frame-rate cap for displays that do not hold vsync (virtual ones); 0 for none.</summary>
+    public int MaxFramesPerSecond { get; init; } = 60;
 }
