@@ -11,6 +11,7 @@ using Movra.Engine.Audio;
 using Movra.Engine.Core;
 using Movra.Engine.Hosting;
 using Movra.Engine.Platform;
+using Movra.Engine.Scenes;
 using Movra.Engine.Storage;
 
 namespace Movra.App.Hosting;
@@ -64,6 +65,7 @@ public static class AppRun
             return 2;
         }
         using var shellLifetime = shell;
+        log.LogDebug("Services ready after {Ms} ms", clock.ElapsedMilliseconds);
         log.LogInformation("{Product} {Version} ({PackageId}) starting; settings in {Config}, data in {Data}",
             app.Identity.ProductName, app.Identity.Version, app.Identity.PackageId, folders.ConfigDir, folders.DataDir);
 
@@ -87,11 +89,13 @@ public static class AppRun
             game.Ready += g =>
             {
                 app.Graphics = g.GraphicsDevice;
+                log.LogDebug("Window and graphics ready after {Ms} ms", clock.ElapsedMilliseconds);
                 shell.Start();
             };
-            game.FrameStarting += g =>
+            bool firstFrameLogged = false;
+            game.FramePresented += g =>
             {
-                if (g.FramesDrawn == 1 && !firstFrameLogged)
+                if (!firstFrameLogged)
                 {
                     firstFrameLogged = true;
                     var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -134,8 +138,6 @@ public static class AppRun
         log.LogInformation("Exiting with code {Code}", exitCode);
         return exitCode;
     }
-
-    private static bool firstFrameLogged;
 
     private static int NoWindow(string reason)
     {

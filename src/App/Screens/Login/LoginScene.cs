@@ -77,7 +77,7 @@ public static class LoginScene
         {
             AppLog.For("LoginScene").LogWarning("The logo could not be shown: {Error}", e.Message);
         }
-        var title = Ui.Text("gameTitle", app.Identity.ProductName, Theme.Title, Theme.OnPrimary);
+        var title = Ui.Text("titleLabel", app.Identity.ProductName, Theme.Title, Theme.OnPrimary);
         login.gameTitle = title;
         column.Widgets.Add(title);
         var tagline = Ui.Text("taglineLabel", "", Theme.Body, new Microsoft.Xna.Framework.Color(0xDD, 0xEE, 0xEC), wrap: true);
