@@ -183,14 +183,15 @@ public sealed class AlertBox
         if (View != null) View.Root.Visible = false;
     }
 
-    /// <summary>Puts the dialog on screen, focusing its first button for the keyboard.</summary>
+    /// <summary>Puts the dialog on screen, focusing its safe button for the keyboard.</summary>
     internal void Show()
     {
         IsShown = true;
         if (View == null) return;
         View.RefreshButtonTexts();
         View.Root.Visible = true;
-        var first = PreconfiguredButtons.yes ? View.Yes : PreconfiguredButtons.ok ? View.Ok : null;
+        // A choice starts on "no", so a stray Enter never confirms something like quitting.
+        var first = PreconfiguredButtons.no ? View.No : PreconfiguredButtons.ok ? View.Ok : null;
         if (first?.Desktop != null) first.SetKeyboardFocus();
     }
 

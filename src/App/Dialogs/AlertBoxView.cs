@@ -38,6 +38,7 @@ internal sealed class AlertBoxView
         buttons.Widgets.Add(No);
         buttons.Widgets.Add(Yes);
         buttons.Widgets.Add(Ok);
+        buttons.Widgets.Add(CustomRow);
 
         Card = new VerticalStackPanel
         {
@@ -53,7 +54,6 @@ internal sealed class AlertBoxView
         };
         Card.Widgets.Add(Message);
         Card.Widgets.Add(buttons);
-        Card.Widgets.Add(CustomRow);
 
         Root = new Panel
         {

@@ -87,6 +87,8 @@ public static class OfflineDifficultyScene
         content.Widgets.Add(name);
         var desc = Ui.Text(difficulty + "Desc", "", Theme.Small, Theme.Muted, wrap: true);
         desc.TextAlign = FontStashSharp.RichText.TextHorizontalAlignment.Center;
+        desc.Height = 56; // two lines for every card, so the three line up
+        desc.HorizontalAlignment = HorizontalAlignment.Stretch;
         TextTranslator.Attach(owner, desc, difficulty + "-desc");
         content.Widgets.Add(desc);
 

@@ -28,9 +28,9 @@ public sealed class BusyIndicator : Widget
     {
         var bounds = ActualBounds;
         float radius = Math.Min(bounds.Width, bounds.Height) / 2f;
-        float dot = Math.Max(4f, radius / 3.2f);
+        float dot = MathF.Round(Math.Max(5f, radius / 2.6f));
         var centre = new Vector2(bounds.X + bounds.Width / 2f, bounds.Y + bounds.Height / 2f);
-        var brush = RoundedBox.Of(Theme.Primary, (int)(dot / 2));
+        var brush = RoundedBox.Of(Theme.Primary, (int)(dot / 2) - 1);
         double turn = realTime() * 1.2 % 1.0;
         for (int i = 0; i < Dots; i++)
         {

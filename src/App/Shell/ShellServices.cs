@@ -42,6 +42,9 @@ public sealed class ShellServices : IDisposable
     /// <summary>The first-start offer's access to the backend's accounts.</summary>
     public ClinicianAccountSetup ClinicianSetup { get; }
 
+    /// <summary>The first-start offer was put off ("Not now") in this run; it is made again at the next start.</summary>
+    public bool ClinicianSetupPutOff { get; set; }
+
     /// <summary>The network manager made at start-up.</summary>
     public NetworkManager? Network { get; private set; }
 

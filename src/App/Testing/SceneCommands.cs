@@ -1,10 +1,12 @@
 using System.Globalization;
+using Movra.App.Navigation;
 
 namespace Movra.App.Testing;
 
 /// <summary>
-/// Script commands about scenes: "scene NAME [S]" waits until NAME is the active scene (fails after S seconds,
-/// default 10), and "expect scene NAME" checks that it is the active scene now.
+/// Script commands about scenes: "scene NAME [S]" waits until NAME is the active scene and the transition to it
+/// has uncovered the screen (fails after S seconds, default 10), and "expect scene NAME" checks that it is the
+/// active scene now.
 /// </summary>
 public static class SceneCommands
 {
@@ -24,6 +26,9 @@ public static class SceneCommands
 
     private static string Active(ScriptContext ctx) => ctx.Game.Runtime.Scenes.ActiveScene?.Name ?? "(none)";
 
+    private static bool Transitioning() =>
+        TransitionManager.Instance is { } t && (t.isTransitioning || t.GetComponent<TransitionCover>() is { Coverage: > 0f });
+
     private static string Loaded(ScriptContext ctx) => string.Join(", ", ctx.Game.Runtime.Scenes.LoadedScenes.Select(s => s.Name));
 
     private sealed class ExpectActive(ScriptLine l, string name) : ScriptStep(l)
@@ -39,7 +44,7 @@ public static class SceneCommands
         public override StepResult Step(ScriptContext ctx)
         {
             if (Frame == 0) until = ctx.RealSeconds + timeout;
-            if (Active(ctx) == name) return StepResult.Done;
+            if (Active(ctx) == name && !Transitioning()) return StepResult.Done;
             return ctx.RealSeconds >= until
                 ? StepResult.Fail($"scene {name} not active after {timeout.ToString(CultureInfo.InvariantCulture)} s; the active scene is {Active(ctx)} (loaded: {Loaded(ctx)})")
                 : StepResult.Running;

@@ -62,6 +62,7 @@ public sealed partial class ClinicianSetupForm
         TextTranslator.Attach(owner, (Label)skip.Content, "setup-skip-btn");
         skip.Click += (_, _) =>
         {
+            shell.ClinicianSetupPutOff = true;
             Close();
             MovraAudioManager.Click();
         };
@@ -81,13 +82,23 @@ public sealed partial class ClinicianSetupForm
     public VerticalStackPanel Card { get; }
 
     /// <summary>Shows the form instead of the sign-in card when the backend has no clinician yet.</summary>
-    public void OfferIfNeeded() => shell.ClinicianSetup.HasClinicianAccount(exists =>
+    public void OfferIfNeeded()
     {
-        if (exists || login.IsDestroyed || NetworkManager.instance?.userId != null) return;
+        if (shell.ClinicianSetupPutOff) return;
+        // Neither card shows until the answer is in (a few milliseconds), so the screen does not flip at start.
         signInCard.Visible = false;
-        Card.Visible = true;
-        if (Card.Desktop != null) firstName.SetKeyboardFocus();
-    });
+        shell.ClinicianSetup.HasClinicianAccount(exists =>
+        {
+            if (login.IsDestroyed) return;
+            if (exists || NetworkManager.instance?.userId != null)
+            {
+                signInCard.Visible = true;
+                return;
+            }
+            Card.Visible = true;
+            if (Card.Desktop != null) firstName.SetKeyboardFocus();
+        });
+    }
 
     private void OnCreate()
     {

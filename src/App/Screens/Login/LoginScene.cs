@@ -123,8 +123,11 @@ public static class LoginScene
         button.Click += (_, _) => login.SignIn();
         card.Widgets.Add(button);
 
-        var busy = new BusyIndicator("loadingImage", () => app.Runtime.Clock.RealTime, 48) { Visible = false };
-        card.Widgets.Add(busy);
+        var busy = new BusyIndicator("loadingImage", () => app.Runtime.Clock.RealTime, 44) { Visible = false };
+        // The indicator's room is kept while it is hidden, so the card does not jump when it appears.
+        var busyRoom = new Panel { Height = 48 };
+        busyRoom.Widgets.Add(busy);
+        card.Widgets.Add(busyRoom);
 
         var offlineHint = Ui.Text("offlineHint", "", Theme.Small, Theme.Muted, wrap: true);
         offlineHint.HorizontalAlignment = HorizontalAlignment.Stretch;
