@@ -1,4 +1,6 @@
+using Microsoft.Extensions.Logging;
 using Movra.App.Localization;
+using Movra.Common.Logging;
 using Movra.App.Shell;
 using Movra.App.Sound;
 using Myra.Graphics2D;
@@ -48,6 +50,7 @@ public sealed class AlertBox
     public bool isTemporary;
 
     private readonly Action<AlertBox> destroy;
+    private readonly ILogger log = AppLog.For<AlertBox>();
     private readonly List<AlertBoxButton> customButtons = new();
 
     internal AlertBox(AlertBoxView? view, bool temporary, Action<AlertBox> destroy)
@@ -187,6 +190,7 @@ public sealed class AlertBox
     internal void Show()
     {
         IsShown = true;
+        log.LogDebug("Dialog shown: {Text}", string.Join(" ", RichText.Plain(Message).Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)));
         if (View == null) return;
         View.RefreshButtonTexts();
         View.Root.Visible = true;
