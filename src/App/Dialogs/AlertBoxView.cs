@@ -11,13 +11,23 @@ namespace Movra.App.Dialogs;
 /// The widgets of one dialog: a dimmed full-window layer that takes all input, with a card holding the message and
 /// the buttons. Stacked dialogs are nudged down and right so each one can be seen.
 /// </summary>
-internal sealed class AlertBoxView
+internal sealed partial class AlertBoxView
 {
     /// <summary>Widest a dialog card gets; it narrows with the window.</summary>
     public const int CardWidth = 720;
 
     public AlertBoxView(string idPrefix, int depth)
     {
+        Heading = new Label
+        {
+            Id = idPrefix + "Heading",
+            Font = Theme.Heading,
+            TextColor = Theme.Ink,
+            Wrap = true,
+            TextAlign = FontStashSharp.RichText.TextHorizontalAlignment.Center,
+            HorizontalAlignment = HorizontalAlignment.Stretch,
+            Visible = false,
+        };
         Message = new Label
         {
             Id = idPrefix + "Text",
@@ -28,13 +38,15 @@ internal sealed class AlertBoxView
             HorizontalAlignment = HorizontalAlignment.Stretch,
             VerticalSpacing = 6,
         };
-        Yes = Ui.PrimaryButton(idPrefix + "YesButton", "", 200);
-        No = Ui.SecondaryButton(idPrefix + "NoButton", "", 200);
-        Ok = Ui.PrimaryButton(idPrefix + "OkButton", "", 200);
+        Yes = Ui.PrimaryButton(idPrefix + "YesButton", "", 220);
+        No = Ui.SecondaryButton(idPrefix + "NoButton", "", 220);
+        Ok = Ui.PrimaryButton(idPrefix + "OkButton", "", 220);
         RefreshButtonTexts();
-        CustomRow = new HorizontalStackPanel { Id = idPrefix + "CustomButtons", Spacing = 16, HorizontalAlignment = HorizontalAlignment.Center, Visible = false };
+        CustomRow = new HorizontalStackPanel { Id = idPrefix + "CustomButtons", Spacing = 16, Margin = new Thickness(10, 0, 10, 0), HorizontalAlignment = HorizontalAlignment.Center, Visible = false };
 
-        var buttons = new HorizontalStackPanel { Spacing = 20, HorizontalAlignment = HorizontalAlignment.Center };
+        // Gaps come from the buttons' own margins: hidden buttons then leave no gap behind, and the row stays centred.
+        foreach (var b in new[] { No, Yes, Ok }) b.Margin = new Thickness(10, 0, 10, 0);
+        var buttons = new HorizontalStackPanel { Spacing = 0, HorizontalAlignment = HorizontalAlignment.Center };
         buttons.Widgets.Add(No);
         buttons.Widgets.Add(Yes);
         buttons.Widgets.Add(Ok);
@@ -52,6 +64,7 @@ internal sealed class AlertBoxView
             VerticalAlignment = VerticalAlignment.Center,
             Margin = new Thickness(40 + depth * 48, 40 + depth * 48, 40, 40),
         };
+        Card.Widgets.Add(Heading);
         Card.Widgets.Add(Message);
         Card.Widgets.Add(buttons);
 
@@ -87,7 +100,44 @@ internal sealed class AlertBoxView
 
     public Panel Root { get; }
     public VerticalStackPanel Card { get; }
+    public Label Heading { get; }
     public Label Message { get; }
+
+    /// <summary>The message as the dialog shows it: a sized first line becomes the heading above the text.</summary>
+    public ITextLabel Text => text ??= new DialogText(this);
+
+    private DialogText? text;
+
+    private sealed partial class DialogText(AlertBoxView view) : ITextLabel
+    {
+        [System.Text.RegularExpressions.GeneratedRegex(@"^\s*<size=(\d+(?:\.\d+)?)>(.*?)</size>[ \t]*\n?(.*)$",
+            System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.Singleline)]
+        private static partial System.Text.RegularExpressions.Regex LeadingHeading();
+
+        private string text = "";
+
+        public string Text
+        {
+            get => text;
+            set
+            {
+                text = value ?? "";
+                var m = LeadingHeading().Match(text);
+                float px = 0;
+                bool heading = m.Success && float.TryParse(m.Groups[1].Value, System.Globalization.NumberStyles.Float,
+                    System.Globalization.CultureInfo.InvariantCulture, out px);
+                if (heading)
+                {
+                    view.Heading.Font = Engine.Ui.UiFonts.Get(MathF.Round(Math.Clamp(px, 6f, 120f) * Theme.RichTextSizeScale));
+                    view.Heading.Text = RichText.ToLabelText(m.Groups[2].Value);
+                    view.Message.Text = RichText.ToLabelText(m.Groups[3].Value);
+                }
+                else view.Message.Text = RichText.ToLabelText(text);
+                view.Heading.Visible = heading;
+                view.Message.Visible = !heading || m.Groups[3].Value.Trim().Length > 0;
+            }
+        }
+    }
     public Button Yes { get; }
     public Button No { get; }
     public Button Ok { get; }
