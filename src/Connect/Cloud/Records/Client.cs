@@ -25,11 +25,11 @@ public sealed class Client : IJsonRecord
     public void WriteJson(Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        RecordJson.Text(w, "firstName", firstName);
-        RecordJson.Text(w, "lastName", lastName);
-        RecordJson.Text(w, "gender", gender);
-        RecordJson.Text(w, "dob", dob);
-        RecordJson.Text(w, "clinician", clinician);
+        RecordJson.WriteText(w, "firstName", firstName);
+        RecordJson.WriteText(w, "lastName", lastName);
+        RecordJson.WriteText(w, "gender", gender);
+        RecordJson.WriteText(w, "dob", dob);
+        RecordJson.WriteText(w, "clinician", clinician);
         w.WriteStartArray("prescriptions");
         foreach (var id in prescriptions ?? []) w.WriteStringValue(id ?? "");
         w.WriteEndArray();

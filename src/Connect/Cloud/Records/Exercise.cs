@@ -47,13 +47,13 @@ public sealed class Exercise : IJsonRecord
     public void WriteJson(Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        RecordJson.Text(w, "id", id);
+        RecordJson.WriteText(w, "id", id);
         w.WriteBoolean("isPublic", isPublic);
-        RecordJson.Text(w, "movement", movement);
-        RecordJson.Text(w, "devicePlacement", devicePlacement);
-        RecordJson.Text(w, "joint", joint);
-        RecordJson.Text(w, "side", side);
-        RecordJson.Text(w, "exerciseImageUrl", exerciseImageUrl);
+        RecordJson.WriteText(w, "movement", movement);
+        RecordJson.WriteText(w, "devicePlacement", devicePlacement);
+        RecordJson.WriteText(w, "joint", joint);
+        RecordJson.WriteText(w, "side", side);
+        RecordJson.WriteText(w, "exerciseImageUrl", exerciseImageUrl);
         w.WriteStartArray("instructions");
         foreach (var instruction in instructions ?? [])
             (instruction ?? new Instruction()).WriteJson(w);

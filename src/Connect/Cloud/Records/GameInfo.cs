@@ -27,13 +27,13 @@ public sealed class GameInfo : IJsonRecord
     public void WriteJson(Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        RecordJson.Text(w, "gameName", gameName);
-        RecordJson.Text(w, "developer", developer);
-        RecordJson.Text(w, "description", description);
-        RecordJson.Text(w, "androidLink", androidLink);
-        RecordJson.Text(w, "iosLink", iosLink);
-        RecordJson.Text(w, "howToLink", howToLink);
-        RecordJson.Text(w, "videoUrl", videoUrl);
+        RecordJson.WriteText(w, "gameName", gameName);
+        RecordJson.WriteText(w, "developer", developer);
+        RecordJson.WriteText(w, "description", description);
+        RecordJson.WriteText(w, "androidLink", androidLink);
+        RecordJson.WriteText(w, "iosLink", iosLink);
+        RecordJson.WriteText(w, "howToLink", howToLink);
+        RecordJson.WriteText(w, "videoUrl", videoUrl);
         w.WriteEndObject();
     }
 

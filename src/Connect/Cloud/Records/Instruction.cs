@@ -42,9 +42,9 @@ public sealed class Instruction : IJsonRecord
     public void WriteJson(Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        RecordJson.Text(w, "type", type);
-        RecordJson.Text(w, "url", url);
-        RecordJson.Text(w, "comment", comment);
+        RecordJson.WriteText(w, "type", type);
+        RecordJson.WriteText(w, "url", url);
+        RecordJson.WriteText(w, "comment", comment);
         w.WriteEndObject();
     }
 

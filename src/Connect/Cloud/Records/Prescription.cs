@@ -207,23 +207,23 @@ public sealed class Prescription : IJsonRecord
     public void WriteJson(Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        RecordJson.Text(w, "client", client);
+        RecordJson.WriteText(w, "client", client);
         w.WriteNumber("dailyGoal", dailyGoal);
         w.WriteNumber("repsGoal", repsGoal);
         w.WriteNumber("forgiveness", forgiveness);
-        RecordJson.Text(w, "clinician", clinician);
-        RecordJson.Text(w, "exerciseID", exerciseID);
-        RecordJson.Text(w, "workoutID", workoutID);
+        RecordJson.WriteText(w, "clinician", clinician);
+        RecordJson.WriteText(w, "exerciseID", exerciseID);
+        RecordJson.WriteText(w, "workoutID", workoutID);
         w.WriteNumber("expiration", expiration);
-        RecordJson.Text(w, "personalGoal", personalGoal);
-        RecordJson.Text(w, "comment", comment);
+        RecordJson.WriteText(w, "personalGoal", personalGoal);
+        RecordJson.WriteText(w, "comment", comment);
         w.WriteNumber("timeStamp", timeStamp);
         w.WriteNumber("totalPlayedTime", totalPlayedTime);
         w.WriteNumber("totalReps", totalReps);
         w.WriteNumber("totalSessions", totalSessions);
-        RecordJson.Text(w, "joint", joint);
-        RecordJson.Text(w, "movement", movement);
-        RecordJson.Text(w, "side", side);
+        RecordJson.WriteText(w, "joint", joint);
+        RecordJson.WriteText(w, "movement", movement);
+        RecordJson.WriteText(w, "side", side);
         w.WriteEndObject();
     }
 

@@ -16,7 +16,8 @@ internal interface IJsonRecord
 
 /// <summary>
 /// The stored JSON form shared by every record. Writing: compact, keys in the record's order, text never
-/// null, non-ASCII letters kept as they are. Reading: lenient per field so that one odd value in a
+/// null, non-ASCII letters kept as they are (the text goes to JSON readers, never into a web page, so only
+/// what JSON itself needs is escaped). Reading: lenient per field so that one odd value in a
 /// database edited by hand never costs the whole record: a value of the wrong kind keeps the field's
 /// default and is logged; null counts as missing.
 /// </summary>
@@ -64,10 +65,11 @@ internal static class RecordJson
             throw new JsonException($"A stored {recordName} must be a JSON object, but the value is {Describe(element.ValueKind)}.");
     }
 
-    public static void Text(Utf8JsonWriter w, string key, string? value) => w.WriteString(key, value ?? "");
+    /// <summary>Writes text, null as "".</summary>
+    public static void WriteText(Utf8JsonWriter w, string key, string? value) => w.WriteString(key, value ?? "");
 
     /// <summary>Writes a float; NaN and infinities, which JSON cannot hold, are written as 0.</summary>
-    public static void Number(Utf8JsonWriter w, string key, float value) =>
+    public static void WriteFloat(Utf8JsonWriter w, string key, float value) =>
         w.WriteNumber(key, float.IsFinite(value) ? value : 0f);
 
     public static string Text(in JsonProperty p, string current, string recordName)

@@ -40,14 +40,14 @@ public sealed class User : IJsonRecord
     public void WriteJson(Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        RecordJson.Text(w, "userType", userType);
-        RecordJson.Text(w, "firstName", firstName);
-        RecordJson.Text(w, "lastName", lastName);
-        RecordJson.Text(w, "userName", userName);
-        RecordJson.Text(w, "email", email);
-        RecordJson.Text(w, "registeredBy", registeredBy);
+        RecordJson.WriteText(w, "userType", userType);
+        RecordJson.WriteText(w, "firstName", firstName);
+        RecordJson.WriteText(w, "lastName", lastName);
+        RecordJson.WriteText(w, "userName", userName);
+        RecordJson.WriteText(w, "email", email);
+        RecordJson.WriteText(w, "registeredBy", registeredBy);
         w.WriteNumber("lastSignIn", lastSignIn);
-        RecordJson.Text(w, "profilePhotoUrl", profilePhotoUrl);
+        RecordJson.WriteText(w, "profilePhotoUrl", profilePhotoUrl);
         w.WriteEndObject();
     }
 

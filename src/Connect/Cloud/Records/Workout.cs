@@ -51,10 +51,10 @@ public sealed class Workout : IJsonRecord
     public void WriteJson(Utf8JsonWriter w)
     {
         w.WriteStartObject();
-        RecordJson.Text(w, "id", id);
-        RecordJson.Text(w, "name", name);
-        RecordJson.Text(w, "imageUrl", imageUrl);
-        RecordJson.Text(w, "exercises", exercises);
+        RecordJson.WriteText(w, "id", id);
+        RecordJson.WriteText(w, "name", name);
+        RecordJson.WriteText(w, "imageUrl", imageUrl);
+        RecordJson.WriteText(w, "exercises", exercises);
         w.WriteEndObject();
     }
 
