@@ -78,7 +78,7 @@ public static class AppRun
                 MaxFramesPerSecond = config.GetValue("Display:MaxFps", 60),
             });
         }
-        catch (Exception e)
+        catch (Exception e) when (IsDisplayFailure(e))
         {
             log.LogDebug(e, "Window creation failed");
             return NoWindow(e.Message);
@@ -128,7 +128,7 @@ public static class AppRun
             {
                 game.Run();
             }
-            catch (Exception e) when (game.FramesDrawn == 0)
+            catch (Exception e) when (game.FramesDrawn == 0 && IsDisplayFailure(e))
             {
                 log.LogDebug(e, "The window could not be opened");
                 return NoWindow(e.Message);
@@ -138,6 +138,14 @@ public static class AppRun
         log.LogInformation("Exiting with code {Code}", exitCode);
         return exitCode;
     }
+
+    /// <summary>True for the errors MonoGame and SDL raise when no window or OpenGL context can be had.</summary>
+    private static bool IsDisplayFailure(Exception e) =>
+        e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or PlatformNotSupportedException or DllNotFoundException
+        || e.Message.Contains("SDL", StringComparison.Ordinal)
+        || e.Message.Contains("graphics device", StringComparison.OrdinalIgnoreCase)
+        || e.Message.Contains("display", StringComparison.OrdinalIgnoreCase)
+        || e.Message.Contains("OpenGL", StringComparison.OrdinalIgnoreCase);
 
     private static int NoWindow(string reason)
     {

@@ -19,7 +19,6 @@ public static class AppProcess
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["Display__MaxFps"] = null;
         if (environment != null)
             foreach (var (k, v) in environment)
                 if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;

@@ -8,8 +8,9 @@ using Myra.Graphics2D.UI;
 namespace Movra.Engine.Tests.Hosting;
 
 /// <summary>
-/// A real window (under the display test.sh provides): two scenes, the second loaded on top. Where the upper
-/// scene has a widget it is drawn above and takes the click; where it has none, the click reaches the scene below.
+/// A real window (under the display test.sh provides): two scenes, the second loaded on top, and the kept
+/// objects' layer above both. Where an upper layer has a widget it is drawn above and takes the click; where it
+/// has none, the click reaches the layer below.
 /// </summary>
 public sealed class SceneLayerWindow : IDisposable
 {
@@ -26,6 +27,9 @@ public sealed class SceneLayerWindow : IDisposable
         Game.Ready += _ => Runtime.Scenes.LoadSceneAsync("Below");
         Frames(3);
         Runtime.Scenes.LoadSceneAsync("Above", LoadSceneMode.Additive);
+        Frames(3);
+        // The kept objects' layer (dialogs, transitions) lies above every scene.
+        Runtime.Scenes.Persistent.Ui = Layer("keptButton", 260, 160, 40, 40, Color.Lime);
         Frames(3);
     }
 
@@ -85,8 +89,9 @@ public sealed class SceneLayerTests(SceneLayerWindow window) : IClassFixture<Sce
 
         window.ClickAt(200, 150);   // over the upper scene's button
         window.ClickAt(900, 500);   // over nothing of the upper scene
+        window.ClickAt(280, 180);   // over the kept layer, which covers the upper scene's button there
 
-        Assert.Equal(["aboveButton", "belowButton"], window.Clicks);
+        Assert.Equal(["aboveButton", "belowButton", "keptButton"], window.Clicks);
     }
 
     [Fact]
@@ -96,6 +101,8 @@ public sealed class SceneLayerTests(SceneLayerWindow window) : IClassFixture<Sce
         window.Frames(1);
         var over = window.PixelAt(200, 150);
         var elsewhere = window.PixelAt(900, 500);
+        var kept = window.PixelAt(280, 180);
+        Assert.True(kept.G > 200 && kept.R < 50 && kept.B < 50, $"expected the kept layer's green, found {kept}");
         Assert.True(over.R > 200 && over.B < 50, $"expected the upper scene's red, found {over}");
         Assert.True(elsewhere.B > 200 && elsewhere.R < 50, $"expected the lower scene's blue, found {elsewhere}");
     }
