@@ -1,4 +1,3 @@
-using Microsoft.Xna.Framework.Input;
 using Movra.App.Localization;
 using Movra.App.Shell;
 using Myra.Graphics2D;
@@ -77,12 +76,6 @@ internal sealed partial class AlertBoxView
             Visible = false,
         };
         Root.Widgets.Add(Card);
-        // Enter confirms, Escape declines, as on any desktop dialog.
-        Root.KeyDown += (_, e) =>
-        {
-            if (e.Data == Keys.Escape && No.Visible) No.DoClick();
-            else if (e.Data == Keys.Escape && Ok.Visible) Ok.DoClick();
-        };
     }
 
     /// <summary>Puts the current language's words on the preconfigured buttons.</summary>
