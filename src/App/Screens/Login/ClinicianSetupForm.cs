@@ -74,6 +74,8 @@ public sealed partial class ClinicianSetupForm
         buttons.Widgets.Add(skip);
         buttons.Widgets.Add(create);
         Card.Widgets.Add(buttons);
+        // Tab moves between the fields; Enter in the last one creates the account.
+        repeat.KeyDown += (_, e) => { if (e.Data == Microsoft.Xna.Framework.Input.Keys.Enter && create.Enabled) OnCreate(); };
         busy = new BusyIndicator("setupBusy", () => shell.App.Runtime.Clock.RealTime, 44) { Visible = false };
         Card.Widgets.Add(busy);
     }
