@@ -126,6 +126,7 @@ public sealed partial class ClinicianSetupForm
             if (error != null)
             {
                 AlertBoxManager.Instance?.CreateAlertBox(error, false, true);
+                if (error == ClinicianAccountSetup.AlreadySetUp) Close();
                 return;
             }
             password.Text = "";
