@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using System.Text;
 using System.Text.Json;
 
 namespace MovraConnect;
@@ -86,7 +87,7 @@ public sealed partial class CloudConnect
             try
             {
                 if (!child.HasChild("expiration")) continue;
-                var prsc = Prescription.FromJson(RawJsonOf(child));
+                var prsc = Prescription.FromJson(RecordJsonOf(child));
                 if (prsc.IsExpiredAt(clock)) continue;
                 FillCounters(prsc.dailyActivity, child.Child("dailyActivity"));
                 FillCounters(prsc.dailyReps, child.Child("dailyReps"));
@@ -101,6 +102,25 @@ public sealed partial class CloudConnect
             }
         }
         return list;
+    }
+
+    // Children of a stored prescription that are maps of their own, read entry by entry, not as record fields.
+    private static readonly HashSet<string> PrescriptionMaps = ["dailyActivity", "dailyReps", "dailySessions", "highScores", "sessions"];
+
+    /// <summary>
+    /// The prescription's own fields as one JSON object, leaving out its per-day and high-score maps: a year
+    /// of counters would otherwise be written out and parsed again only to be ignored by the record reader.
+    /// </summary>
+    private static string RecordJsonOf(DataSnapshot prescription)
+    {
+        var json = new StringBuilder("{");
+        foreach (var field in prescription.Children)
+        {
+            if (PrescriptionMaps.Contains(field.Key!)) continue;
+            if (json.Length > 1) json.Append(',');
+            json.Append(JsonSerializer.Serialize(field.Key)).Append(':').Append(field.GetRawJsonValue());
+        }
+        return json.Append('}').ToString();
     }
 
     private static void FillCounters(Dictionary<string, int> counters, DataSnapshot node)

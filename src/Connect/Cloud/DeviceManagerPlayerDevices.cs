@@ -7,6 +7,7 @@ public sealed class DeviceManagerPlayerDevices : IPlayerDevices
 {
     private readonly DeviceManager manager;
 
+    /// <summary>The players of <paramref name="manager"/>.</summary>
     public DeviceManagerPlayerDevices(DeviceManager manager) => this.manager = manager ?? throw new ArgumentNullException(nameof(manager));
 
     public void ResetRepetitionCount(int player) => manager.GetDevicePair(player).resetRepetitionCount();

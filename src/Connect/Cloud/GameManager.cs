@@ -54,6 +54,7 @@ public sealed class GameManager : ILifetimeOwner, IPlaySessionMarker
     private readonly NetworkManager network;
     private readonly IPlayerDevices playerDevices;
 
+    /// <summary>A recorder stepping on <paramref name="scheduler"/>'s frames, handing results to <paramref name="network"/>, reading player 0 from <paramref name="playerDevices"/>.</summary>
     public GameManager(MainThreadScheduler scheduler, NetworkManager network, IPlayerDevices playerDevices)
     {
         this.scheduler = scheduler;

@@ -165,7 +165,7 @@ public sealed class CloudLoaderTests : IDisposable
         List<(string id, string name)>? list = null;
         bed.Cloud.LoadClients(l => { calls++; list = l; });
         bed.RunUntil(() => list != null, "the client list");
-        bed.Frames(20);
+        bed.Sync();
 
         Assert.Equal(1, calls);
         Assert.Equal(new[] { ("k1", "Zoe Quinn"), (k2, "adam Bell"), (k3, "Mia Cole") }.OrderBy(c => c.Item1, StringComparer.Ordinal),

@@ -141,7 +141,7 @@ public sealed class SignInTests : IDisposable
         bed.Network.signOutCallback = () => signOuts++;
         bed.Network.SignIn("offline", "");
         bed.Network.SignOut();
-        bed.Frames(30);
+        bed.Sync();
         Assert.Equal(0, signOuts);
         Assert.False(bed.Network.offlineMode);
     }
@@ -155,7 +155,7 @@ public sealed class SignInTests : IDisposable
         bed.Network.SignIn("dr.who@clinic.org", "tardis-42");
         bed.RunUntil(() => signIns == 2, "the second sign-in's callback");
         bed.RunUntil(() => bed.Network.clientNames != null, "the reloaded client list");
-        bed.Frames(30);
+        bed.Sync();
 
         Assert.Equal(2, signIns);
         Assert.True(bed.Network.clinician);
