@@ -14,6 +14,7 @@ namespace Movra.App.Shell;
 public static partial class RichText
 {
     private const string SizeFontPrefix = "px";
+    private static bool installed;
 
     [GeneratedRegex(@"<(/?)(size|color|b|i)(?:=([^>]*))?>", RegexOptions.IgnoreCase)]
     private static partial Regex Tag();
@@ -21,6 +22,8 @@ public static partial class RichText
     /// <summary>Lets labels resolve the fonts the size tags ask for; called once before any label is drawn.</summary>
     public static void Install()
     {
+        if (installed) return;
+        installed = true;
         var previous = RichTextDefaults.FontResolver;
         RichTextDefaults.FontResolver = name =>
             name.StartsWith(SizeFontPrefix, StringComparison.Ordinal)
