@@ -10,7 +10,7 @@ namespace Movra.App.Dialogs;
 /// The widgets of one dialog: a dimmed full-window layer that takes all input, with a card holding the message and
 /// the buttons. Stacked dialogs are nudged down and right so each one can be seen.
 /// </summary>
-internal sealed partial class AlertBoxView
+internal sealed class AlertBoxView
 {
     /// <summary>Widest a dialog card gets; it narrows with the window.</summary>
     public const int CardWidth = 720;
@@ -95,18 +95,18 @@ internal sealed partial class AlertBoxView
     public VerticalStackPanel Card { get; }
     public Label Heading { get; }
     public Label Message { get; }
+    public Button Yes { get; }
+    public Button No { get; }
+    public Button Ok { get; }
+    public HorizontalStackPanel CustomRow { get; }
 
     /// <summary>The message as the dialog shows it: a sized first line becomes the heading above the text.</summary>
     public ITextLabel Text => text ??= new DialogText(this);
 
     private DialogText? text;
 
-    private sealed partial class DialogText(AlertBoxView view) : ITextLabel
+    private sealed class DialogText(AlertBoxView view) : ITextLabel
     {
-        [System.Text.RegularExpressions.GeneratedRegex(@"^\s*<size=(\d+(?:\.\d+)?)>(.*?)</size>[ \t]*\n?(.*)$",
-            System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.Singleline)]
-        private static partial System.Text.RegularExpressions.Regex LeadingHeading();
-
         private string text = "";
 
         public string Text
@@ -115,24 +115,17 @@ internal sealed partial class AlertBoxView
             set
             {
                 text = value ?? "";
-                var m = LeadingHeading().Match(text);
-                float px = 0;
-                bool heading = m.Success && float.TryParse(m.Groups[1].Value, System.Globalization.NumberStyles.Float,
-                    System.Globalization.CultureInfo.InvariantCulture, out px);
-                if (heading)
+                var split = RichText.SplitHeading(text);
+                if (split is var (px, heading, body))
                 {
-                    view.Heading.Font = Engine.Ui.UiFonts.Get(MathF.Round(Math.Clamp(px, 6f, 120f) * Theme.RichTextSizeScale));
-                    view.Heading.Text = RichText.ToLabelText(m.Groups[2].Value);
-                    view.Message.Text = RichText.ToLabelText(m.Groups[3].Value);
+                    view.Heading.Font = Engine.Ui.UiFonts.Get(px);
+                    view.Heading.Text = RichText.ToLabelText(heading);
+                    view.Message.Text = RichText.ToLabelText(body);
                 }
                 else view.Message.Text = RichText.ToLabelText(text);
-                view.Heading.Visible = heading;
-                view.Message.Visible = !heading || m.Groups[3].Value.Trim().Length > 0;
+                view.Heading.Visible = split != null;
+                view.Message.Visible = split == null || split.Value.body.Trim().Length > 0;
             }
         }
     }
-    public Button Yes { get; }
-    public Button No { get; }
-    public Button Ok { get; }
-    public HorizontalStackPanel CustomRow { get; }
 }

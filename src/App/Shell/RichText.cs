@@ -67,6 +67,21 @@ public static partial class RichText
         return sb.ToString();
     }
 
+    [GeneratedRegex(@"^\s*<size=(\d+(?:\.\d+)?)>(.*?)</size>[ \t]*\n?(.*)$", RegexOptions.IgnoreCase | RegexOptions.Singleline)]
+    private static partial Regex LeadingHeading();
+
+    /// <summary>
+    /// A text that starts with a sized line ("&lt;Size=21&gt;Heading&lt;/Size&gt;\nbody") split into the heading's pixel
+    /// size, the heading and the rest; null when it does not start that way.
+    /// </summary>
+    public static (float px, string heading, string body)? SplitHeading(string? tagged)
+    {
+        if (string.IsNullOrEmpty(tagged)) return null;
+        var m = LeadingHeading().Match(tagged);
+        if (!m.Success || !float.TryParse(m.Groups[1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var size)) return null;
+        return (MathF.Round(Math.Clamp(size, 6f, 120f) * Theme.RichTextSizeScale), m.Groups[2].Value, m.Groups[3].Value);
+    }
+
     /// <summary>The text without any tags, as a screen reader or a log would want it.</summary>
     public static string Plain(string? tagged) => string.IsNullOrEmpty(tagged) ? "" : Tag().Replace(tagged, "");
 
