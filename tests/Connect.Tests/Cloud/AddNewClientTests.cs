@@ -149,4 +149,22 @@ public sealed class AddNewClientTests : IDisposable
         Assert.Null(bed.Server.ReadJson("clients"));
         Assert.Null(bed.Server.ReadJson("prescriptions"));
     }
+
+    [Theory]
+    [InlineData("clients/", "[!] AddNewClient 3 - add client info - Error: disk full")]
+    [InlineData("prescriptions/", "[!] AddNewClient 4 - add default prsc - Error: disk full")]
+    public void A_failed_client_or_default_prescription_write_is_only_logged(string failingPath, string logged)
+    {
+        var (bed, _) = SignedInClinician(embedded: false);
+        bed.Memory.FailWrite = path => path.StartsWith(failingPath) ? "disk full" : null;
+
+        AddClient(bed, "amy");
+        bed.RunUntil(() => log.Log.Messages.Contains(logged), "the failed write's log line");
+
+        Assert.Null(error);
+        Assert.Equal(1, successes);
+        Assert.Equal("Amy Bell", bed.Network.playerName);
+        Assert.Single(bed.Network.prescriptions!);
+        Assert.Null(bed.Cloud.auth2!.CurrentUser);
+    }
 }

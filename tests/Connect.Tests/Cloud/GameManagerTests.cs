@@ -184,6 +184,30 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void In_a_two_player_game_only_player_0_is_recorded()
+    {
+        SignedInClient();
+        bed.Devices.SecondPlayer = new ScriptedPlayerDevices
+        {
+            DeviceNames = "movra-c | movra-d", FirmwareVersion = 99, SensorType = 8, LinearValue = 200, RomAngle = 10,
+            CalibrationStatus = 0, Repetitions = 50,
+        };
+        bed.Devices.Device1 = new Quaternion(0.1f, 0.2f, 0.3f, 0.9f);
+        game.StartPlaying("easy", 1);
+        var s = game.session!;
+        Play(3, 0.04);
+        bed.Devices.Repetitions = 7;
+
+        game.StopPlaying(10, true);
+
+        Assert.Equal(("movra-a | movra-b", 12, 0, 90f, 6), (s.deviceMACAddresses, s.firmwareVersion, s.sensorType, s.ROM, s.calibrationStatus));
+        Assert.StartsWith("\n0.04, 0.9, 0.1, 0.2, 0.3, ", s.sampledData[0]);
+        Assert.Equal(new[] { "Add Game Result 0 7 easy 10" }, Results());
+        Assert.Equal(7, s.playedReps);
+        Assert.Equal((1, 0), (bed.Devices.RepetitionResets, bed.Devices.SecondPlayer.RepetitionResets));
+    }
+
+    [Fact]
     public void Only_one_game_manager_exists()
     {
         var second = new GameManager(bed.Scheduler, bed.Network, bed.Devices);

@@ -112,6 +112,22 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_version_without_an_entry_gets_no_answer_and_no_prompt()
+    {
+        var bed = Bed(CloudTestBed.Embedded(o => o with { PluginVersion = "0-0-1" }));
+        bed.Server.Seed("games/" + Game, new GameInfo { gameName = "Spring Hare", iosLink = "1234567" }.ToJson());
+        int prompts = 0;
+        bed.Network.needUpdateCallback = _ => prompts++;
+        bed.Start();
+        bed.RunUntil(() => bed.Network.gameInfo != null, "the game information");
+        bed.Sync();
+
+        Assert.False(bed.Network.pluginVersionValidityChecked);
+        Assert.Null(bed.Network.GetHelpVideoUrl());
+        Assert.Equal(0, prompts);
+    }
+
+    [Fact]
     public void Game_links_fall_back_when_the_game_information_lacks_them()
     {
         var bed = Bed(CloudTestBed.Embedded());

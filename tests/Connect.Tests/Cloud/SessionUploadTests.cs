@@ -111,6 +111,29 @@ public sealed class SessionUploadTests : IDisposable
         Assert.Null(bed.Server.ReadJson("sessions"));
     }
 
+    [Fact]
+    public void A_failed_upload_is_logged_as_an_error_and_stores_no_record()
+    {
+        bed.Network.OnDestroy(); // one network manager at a time
+        using var memory = new CloudTestBed().Start();
+        var memClinic = new ClinicScenario(memory);
+        memClinic.ClientPlays(memory);
+        memory.Memory.FailWrite = path => path.StartsWith("storage:") ? "quota exceeded" : null;
+        var session = new PlaySession { client = memClinic.ClientId, prescriptionID = memClinic.PrescriptionId };
+        log.Log.Clear();
+
+        memory.Cloud.UploadSessionData(session, memory.Network.mPrescription!);
+        memory.RunUntil(() => log.Log.Messages.Any(m => m.StartsWith("RTDB storeage upload failed for ")), "the failure line");
+        memory.Sync();
+
+        var failure = Assert.Single(log.Log.Lines, l => l.Message.StartsWith("RTDB storeage upload failed for "));
+        Assert.Equal(Microsoft.Extensions.Logging.LogLevel.Error, failure.Level);
+        Assert.Matches("^RTDB storeage upload failed for sessions/" + memClinic.ClientId + "/" + Guid + "\\.data\nquota exceeded$", failure.Message);
+        Assert.Equal("", session.rawDataURL);
+        Assert.Null(memory.Server.ReadJson("sessions"));
+        Assert.DoesNotContain(log.Log.Messages, m => m.StartsWith("/////") || m.StartsWith("sessionID "));
+    }
+
     [Theory]
     [InlineData("https://x.test/v0/b/app/o/sessions%2Fa.data?alt=media&token=abc123", "https://x.test/v0/b/app/o/sessions%2Fa.data?alt=media&token=***")]
     [InlineData("https://x.test/o/a.data?token=abc&x=1", "https://x.test/o/a.data?token=***&x=1")]

@@ -21,17 +21,22 @@ public sealed class ScriptedPlayerDevices : IPlayerDevices
     public int PositionResets;
     public bool? AutoConnect;
 
-    public void ResetRepetitionCount(int player) { Repetitions = 0; RepetitionResets++; }
-    public int GetRepetitionNumber(int player) => Repetitions;
-    public string GetDeviceNames(int player) => DeviceNames;
-    public int GetFirmwareVersion(int player) => FirmwareVersion;
-    public int GetSensorType(int player) => SensorType;
-    public int GetLinearValue(int player) => LinearValue;
-    public int GetSensorCalibration(int player, int sensor) => sensor == 1 ? Calibration1 : Calibration2;
-    public float GetRomAngle(int player) => RomAngle;
-    public int GetCalibrationStatus(int player) => CalibrationStatus;
-    public Quaternion GetDevice1Quaternion(int player) => Device1;
-    public Quaternion GetRelativeQuaternion(int player) => Relative;
-    public void ResetStartEndPositions(int player) => PositionResets++;
+    /// <summary>The values of player 1 in a two-player game; none: every index reads this player.</summary>
+    public ScriptedPlayerDevices? SecondPlayer;
+
+    private ScriptedPlayerDevices Player(int player) => player != 0 && SecondPlayer != null ? SecondPlayer : this;
+
+    public void ResetRepetitionCount(int player) { Player(player).Repetitions = 0; Player(player).RepetitionResets++; }
+    public int GetRepetitionNumber(int player) => Player(player).Repetitions;
+    public string GetDeviceNames(int player) => Player(player).DeviceNames;
+    public int GetFirmwareVersion(int player) => Player(player).FirmwareVersion;
+    public int GetSensorType(int player) => Player(player).SensorType;
+    public int GetLinearValue(int player) => Player(player).LinearValue;
+    public int GetSensorCalibration(int player, int sensor) => sensor == 1 ? Player(player).Calibration1 : Player(player).Calibration2;
+    public float GetRomAngle(int player) => Player(player).RomAngle;
+    public int GetCalibrationStatus(int player) => Player(player).CalibrationStatus;
+    public Quaternion GetDevice1Quaternion(int player) => Player(player).Device1;
+    public Quaternion GetRelativeQuaternion(int player) => Player(player).Relative;
+    public void ResetStartEndPositions(int player) => Player(player).PositionResets++;
     public void SetAutoConnect(bool shouldAutoConnect) => AutoConnect = shouldAutoConnect;
 }
