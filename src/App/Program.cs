@@ -51,7 +51,7 @@ public static class Program
                 Console.Error.WriteLine($"Movra: unknown command '{args[0]}'; 'help' lists the commands.");
                 return 2;
             }
-            return command.Run(options.Rest, new AdminContext(config, folders, Console.Out, Console.Error));
+            return command.Run(options.Rest, new AdminContext(config, folders, Console.In, Console.Out, Console.Error));
         }
 
         if (DisplayCheck.Problem() is { } problem)

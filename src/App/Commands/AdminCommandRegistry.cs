@@ -1,10 +1,12 @@
 using Microsoft.Extensions.Configuration;
+using Movra.App.Shell;
+using Movra.Backend.Admin;
 using Movra.Engine.Platform;
 
 namespace Movra.App.Commands;
 
-/// <summary>What an administration command gets: configuration, the app's folders and where to write.</summary>
-public sealed record AdminContext(IConfiguration Configuration, AppFolders Folders, TextWriter Out, TextWriter Error);
+/// <summary>What an administration command gets: configuration, the app's folders, where to read and where to write.</summary>
+public sealed record AdminContext(IConfiguration Configuration, AppFolders Folders, TextReader In, TextWriter Out, TextWriter Error);
 
 /// <summary>An administration command: its word, a one-line summary and what it runs (returns the exit code).</summary>
 public sealed record AdminCommand(string Name, string Summary, Func<IReadOnlyList<string>, AdminContext, int> Run);
@@ -32,7 +34,7 @@ public sealed class AdminCommandRegistry
     /// <summary>True when <paramref name="arg"/> has the form of a command word rather than an option.</summary>
     public static bool IsCommandWord(string arg) => arg.Length > 0 && char.IsLetter(arg[0]);
 
-    /// <summary>The app's commands. The backend's "account" command (add-clinician and the like) is registered here when it exists.</summary>
+    /// <summary>The app's commands: "help" and the backend's "account" (add-clinician).</summary>
     public static AdminCommandRegistry CreateDefault()
     {
         var registry = new AdminCommandRegistry();
@@ -42,6 +44,13 @@ public sealed class AdminCommandRegistry
             foreach (var c in registry.Commands) ctx.Out.WriteLine($"  {c.Name,-10} {c.Summary}");
             return 0;
         }));
+        registry.Register(new AdminCommand("account",
+            "account add-clinician --email ADDRESS --first NAME --last NAME (password on standard input)",
+            (args, ctx) =>
+            {
+                ctx.Folders.Create();
+                return AccountCommand.Run(args.ToArray(), ctx.In, ctx.Out, ctx.Error, BackendSettings.From(ctx.Configuration, ctx.Folders));
+            }));
         return registry;
     }
 }

@@ -59,10 +59,7 @@ public sealed class ShellServices : IDisposable
     /// </summary>
     public static ShellServices Create(AppServices app)
     {
-        var backendOptions = new BackendOptions();
-        app.Configuration.GetSection("Backend").Bind(backendOptions);
-        backendOptions.DataDirectory = app.Folders.DataDir;
-        backendOptions.PackageId = app.Identity.PackageId;
+        var backendOptions = BackendSettings.From(app.Configuration, app.Folders);
         var backend = EmbeddedBackend.Open(backendOptions, app.Runtime.Scheduler.Dispatcher);
         var cloudOptions = new CloudOptions
         {

@@ -13,8 +13,16 @@ public static class AccountCommand
 {
     private const string Usage = "usage: account add-clinician --email ADDRESS --first NAME --last NAME  (the password is read from standard input)";
 
-    /// <summary>Runs the command; <paramref name="args"/> start with "account". Returns 0 on success, 1 on failure, 2 on bad usage.</summary>
-    public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr, string dataDir)
+    /// <summary>Runs the command against the backend of <paramref name="dataDir"/> with default settings.</summary>
+    public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr, string dataDir) =>
+        Run(args, stdin, stdout, stderr, new BackendOptions { DataDirectory = dataDir });
+
+    /// <summary>
+    /// Runs the command; <paramref name="args"/> may start with "account". The backend is opened with
+    /// <paramref name="options"/>, so the account sees the same deployment settings as the app.
+    /// Returns 0 on success, 1 on failure, 2 on bad usage.
+    /// </summary>
+    public static int Run(string[] args, TextReader stdin, TextWriter stdout, TextWriter stderr, BackendOptions options)
     {
         var rest = args.Length > 0 && args[0] == "account" ? args[1..] : args;
         if (rest.Length == 0 || rest[0] != "add-clinician")
@@ -51,7 +59,7 @@ public static class AccountCommand
 
         try
         {
-            using var core = BackendCore.Open(new BackendOptions { DataDirectory = dataDir });
+            using var core = BackendCore.Open(options);
             var account = core.CreateClinicianAccount(values["--email"], password);
             core.SetRawJson(Actor.Administrator, "users/" + account.UserId,
                 UserJson(values["--first"].Trim(), values["--last"].Trim(), account.Email, core.Options.DefaultAvatarUrl));
