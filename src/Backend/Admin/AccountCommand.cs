@@ -1,6 +1,5 @@
-using System.Text;
-using System.Text.Json;
 using Movra.Backend.Rules;
+using MovraConnect;
 
 namespace Movra.Backend.Admin;
 
@@ -62,7 +61,15 @@ public static class AccountCommand
             using var core = BackendCore.Open(options);
             var account = core.CreateClinicianAccount(values["--email"], password);
             core.SetRawJson(Actor.Administrator, "users/" + account.UserId,
-                UserJson(values["--first"].Trim(), values["--last"].Trim(), account.Email, core.Options.DefaultAvatarUrl));
+                new User
+                {
+                    userType = "clinician",
+                    firstName = values["--first"].Trim(),
+                    lastName = values["--last"].Trim(),
+                    email = account.Email,
+                    lastSignIn = RecordTime.UnixTimeNow(),
+                    profilePhotoUrl = core.Options.DefaultAvatarUrl,
+                }.ToJson());
             stdout.WriteLine($"Clinician account created: {account.Email} (user id {account.UserId})");
             return 0;
         }
@@ -71,25 +78,5 @@ public static class AccountCommand
             stderr.WriteLine("account: " + e.Message);
             return 1;
         }
-    }
-
-    // The user record in its stored form, keys in their fixed order.
-    private static string UserJson(string first, string last, string email, string avatar)
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("userType", "clinician");
-            w.WriteString("firstName", first);
-            w.WriteString("lastName", last);
-            w.WriteString("userName", "");
-            w.WriteString("email", email);
-            w.WriteString("registeredBy", "");
-            w.WriteNumber("lastSignIn", (long)(DateTime.Now - DateTime.UnixEpoch).TotalSeconds);
-            w.WriteString("profilePhotoUrl", avatar);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
     }
 }
