@@ -1,0 +1,44 @@
+using System.Security.Cryptography;
+
+namespace Movra.Backend;
+
+/// <summary>
+/// The shared client password of an installation: made on first run from a strong random source and kept
+/// in a file that only the installing user can read, so no password is ever built into the program.
+/// </summary>
+public static class ClientPassword
+{
+    /// <summary>The length every shared client password has.</summary>
+    public const int Length = 11;
+    private const string Alphabet = "abcdefghijkmnpqrstuvwxyzABCDEFGHJKLMNPQRSTUVWXYZ23456789";
+
+    /// <summary>The configured password, or the kept one, or a new one that is kept from now on.</summary>
+    public static string LoadOrCreate(BackendOptions options)
+    {
+        if (!string.IsNullOrEmpty(options.ClientPassword)) return options.ClientPassword;
+        string file = options.ClientPasswordPath;
+        if (File.Exists(file))
+        {
+            string kept = File.ReadAllText(file).Trim();
+            if (kept.Length == Length) return kept;
+            throw new BackendException($"The client password file \"{file}\" does not hold an {Length}-character password; fix or remove it.");
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        string password = RandomNumberGenerator.GetString(Alphabet, Length);
+        string temp = file + ".tmp";
+        using (var f = new FileStream(temp, new FileStreamOptions
+        {
+            Mode = FileMode.Create,
+            Access = FileAccess.Write,
+            UnixCreateMode = OperatingSystem.IsWindows() ? null : UnixFileMode.UserRead | UnixFileMode.UserWrite,
+        }))
+        using (var w = new StreamWriter(f))
+        {
+            w.Write(password);
+            w.Flush();
+            f.Flush(true);
+        }
+        File.Move(temp, file, true);
+        return password;
+    }
+}

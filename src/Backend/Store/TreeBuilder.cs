@@ -1,0 +1,57 @@
+using System.Text.Json.Nodes;
+using MovraConnect;
+
+namespace Movra.Backend.Store;
+
+/// <summary>Rebuilds the JSON tree of a subtree from its leaves, children in key order.</summary>
+internal sealed class TreeBuilder
+{
+    private sealed class Node
+    {
+        public Dictionary<string, Node>? Children;
+        public JsonNode? Leaf;
+    }
+
+    private readonly Node root = new();
+
+    /// <summary>Adds a leaf at <paramref name="relativePath"/> ("" for the subtree's own value).</summary>
+    public void Add(string relativePath, LeafKind kind, object value)
+    {
+        Node n = root;
+        if (relativePath.Length > 0)
+        {
+            int start = 0;
+            while (true)
+            {
+                int slash = relativePath.IndexOf('/', start);
+                string key = slash < 0 ? relativePath[start..] : relativePath[start..slash];
+                n.Children ??= new Dictionary<string, Node>();
+                if (!n.Children.TryGetValue(key, out var next)) n.Children[key] = next = new Node();
+                n = next;
+                if (slash < 0) break;
+                start = slash + 1;
+            }
+        }
+        n.Leaf = kind switch
+        {
+            LeafKind.Text => JsonValue.Create((string)value),
+            LeafKind.Bool => JsonValue.Create((bool)value),
+            LeafKind.Integer => JsonValue.Create((long)value),
+            _ => JsonValue.Create((double)value),
+        };
+    }
+
+    /// <summary>The tree, or null when no leaf was added.</summary>
+    public JsonNode? Build() => Build(root);
+
+    private static JsonNode? Build(Node n)
+    {
+        // A path is either a leaf or a map, never both; the writer keeps it so, a map wins if it ever is not.
+        if (n.Children is null) return n.Leaf;
+        var keys = n.Children.Keys.ToArray();
+        Array.Sort(keys, KeyOrder.Instance);
+        var obj = new JsonObject();
+        foreach (var k in keys) obj.Add(k, Build(n.Children[k]));
+        return obj;
+    }
+}
