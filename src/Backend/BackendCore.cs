@@ -250,7 +250,8 @@ public sealed class BackendCore : IDisposable
     private void SeedOnce()
     {
         if (BackendDatabase.GetMeta(conn, SeededKey) is not null) return;
-        var writes = SeedData.Records(Options).Select(r => PrepareJson(Actor.Administrator, r.Path, r.Json)).ToList();
+        var pictures = SeedPictures.Store(this);
+        var writes = SeedData.Records(Options, pictures).Select(r => PrepareJson(Actor.Administrator, r.Path, r.Json)).ToList();
         var errors = WriteAll(writes);
         if (errors.FirstOrDefault(e => e is not null) is { } error)
             throw new BackendException("Seeding the database failed: " + error.Message, error);
