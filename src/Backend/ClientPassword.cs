@@ -26,12 +26,9 @@ public static class ClientPassword
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         string password = RandomNumberGenerator.GetString(Alphabet, Length);
         string temp = file + ".tmp";
-        using (var f = new FileStream(temp, new FileStreamOptions
-        {
-            Mode = FileMode.Create,
-            Access = FileAccess.Write,
-            UnixCreateMode = OperatingSystem.IsWindows() ? null : UnixFileMode.UserRead | UnixFileMode.UserWrite,
-        }))
+        var create = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var f = new FileStream(temp, create))
         using (var w = new StreamWriter(f))
         {
             w.Write(password);
