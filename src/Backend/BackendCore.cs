@@ -199,7 +199,7 @@ public sealed class BackendCore : IDisposable
     {
         string p = StoragePath.Normalize(path);
         Demand(Rules.AllowsStorage(actor, Access.Write, p), "upload", p);
-        files.Put(p, bytes);
+        files.Put(p, bytes, limited: !actor.IsAdministrator);
     }
 
     /// <summary>The download URL of a stored object.</summary>
@@ -250,7 +250,7 @@ public sealed class BackendCore : IDisposable
     private void SeedOnce()
     {
         if (BackendDatabase.GetMeta(conn, SeededKey) is not null) return;
-        var pictures = SeedPictures.Store(this);
+        var pictures = Options.SeedPictures ? Seed.SeedPictures.Store(this) : null;
         var writes = SeedData.Records(Options, pictures).Select(r => PrepareJson(Actor.Administrator, r.Path, r.Json)).ToList();
         var errors = WriteAll(writes);
         if (errors.FirstOrDefault(e => e is not null) is { } error)

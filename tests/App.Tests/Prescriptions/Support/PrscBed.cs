@@ -46,6 +46,7 @@ public sealed class PrscBed : IDisposable
             ClientPassword = SharedPassword,
             PasswordIterations = 100_000,
             MessagePollInterval = TimeSpan.Zero,
+            SeedPictures = true,
         };
         Backend = EmbeddedBackend.Open(options, Scheduler.Dispatcher);
         Admin = BackendCore.Open(options);
