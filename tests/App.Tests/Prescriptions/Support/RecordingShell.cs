@@ -28,6 +28,12 @@ public sealed class RecordingShell : IPrscShell
     public string Translate(string key, bool returnKeyIfNull = false) =>
         Phrases.TryGetValue(key, out var p) ? p : returnKeyIfNull ? key : "";
 
+    /// <summary>Gives each key a phrase equal to the key, so messages can be compared by key.</summary>
+    public void EchoKeys(params string[] keys)
+    {
+        foreach (var k in keys) Phrases[k] = k;
+    }
+
     /// <summary>Swaps the phrase table, as a language change does.</summary>
     public void ChangeLanguage(Dictionary<string, string> phrases)
     {
