@@ -1,1 +1,3 @@
 global using Xunit;
+
+[assembly: Xunit.CollectionBehavior(MaxParallelThreads = 4)]

@@ -10,6 +10,7 @@ using Movra.Engine.Audio;
 using Movra.Engine.Core;
 using Movra.Engine.Hosting;
 using Movra.Engine.Platform;
+using Movra.Engine.Scenes;
 using Movra.Engine.Storage;
 
 namespace Movra.App.Hosting;
@@ -59,6 +60,7 @@ public static class AppRun
         var settings = new JsonSettingsStore(folders.SettingsFile);
         using var runtime = new GameRuntime(settings: settings, audio: new MonoGameAudioBackend(() => clock.Elapsed.TotalSeconds));
         var app = CreateServices(runtime, config, folders);
+        log.LogDebug("Services ready after {Ms} ms", clock.ElapsedMilliseconds);
         RegisterScenes(app);
         log.LogInformation("{Product} {Version} ({PackageId}) starting; settings in {Config}, data in {Data}",
             app.Identity.ProductName, app.Identity.Version, app.Identity.PackageId, folders.ConfigDir, folders.DataDir);
@@ -72,7 +74,7 @@ public static class AppRun
                 MaxFramesPerSecond = config.GetValue("Display:MaxFps", 60),
             });
         }
-        catch (Exception e)
+        catch (Exception e) when (IsDisplayFailure(e))
         {
             log.LogDebug(e, "Window creation failed");
             return NoWindow(e.Message);
@@ -83,11 +85,14 @@ public static class AppRun
             game.Ready += g =>
             {
                 app.Graphics = g.GraphicsDevice;
-                runtime.Scenes.LoadSceneAsync(LoginScene.Name);
+                log.LogDebug("Window and graphics ready after {Ms} ms", clock.ElapsedMilliseconds);
+                runtime.Scenes.LoadSceneAsync(LoginScene.Name, LoadSceneMode.Single,
+                    _ => log.LogDebug("First scene built after {Ms} ms", clock.ElapsedMilliseconds));
             };
-            game.FrameStarting += g =>
+            bool firstFrameLogged = false;
+            game.FramePresented += g =>
             {
-                if (g.FramesDrawn == 1 && !firstFrameLogged)
+                if (!firstFrameLogged)
                 {
                     firstFrameLogged = true;
                     var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -120,7 +125,7 @@ public static class AppRun
             {
                 game.Run();
             }
-            catch (Exception e) when (game.FramesDrawn == 0)
+            catch (Exception e) when (game.FramesDrawn == 0 && IsDisplayFailure(e))
             {
                 log.LogDebug(e, "The window could not be opened");
                 return NoWindow(e.Message);
@@ -131,7 +136,13 @@ public static class AppRun
         return exitCode;
     }
 
-    private static bool firstFrameLogged;
+    /// <summary>True for the errors MonoGame and SDL raise when no window or OpenGL context can be had.</summary>
+    private static bool IsDisplayFailure(Exception e) =>
+        e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or PlatformNotSupportedException or DllNotFoundException
+        || e.Message.Contains("SDL", StringComparison.Ordinal)
+        || e.Message.Contains("graphics device", StringComparison.OrdinalIgnoreCase)
+        || e.Message.Contains("display", StringComparison.OrdinalIgnoreCase)
+        || e.Message.Contains("OpenGL", StringComparison.OrdinalIgnoreCase);
 
     private static int NoWindow(string reason)
     {

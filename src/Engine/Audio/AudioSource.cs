@@ -60,9 +60,9 @@ public sealed class AudioSource : Component
     public void Pause() => voice?.Pause();
     public void UnPause() => voice?.Resume();
 
-    protected internal override void OnDisable() => voice?.Stop();
+    protected override void OnDisable() => voice?.Stop();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         voice?.Dispose();
         voice = null;

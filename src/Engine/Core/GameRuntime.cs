@@ -10,8 +10,10 @@ namespace Movra.Engine.Core;
 /// The engine without a window: scenes, component lifecycle, the main-thread scheduler, the fixed physics step,
 /// audio and input. The window host calls <see cref="BeginFrame"/>, <see cref="UpdateFrame"/>, draws, then calls
 /// <see cref="EndFrame"/>; headless code and tests call <see cref="Frame"/>.
-/// Frame order: clock, timers and posted work; UI input; Start; physics steps (FixedUpdate, then the worlds);
-/// Update; routines; LateUpdate; scene changes; (draw); end-of-frame routines; settings flush.
+/// Frame order: clock, timers and posted work; Start; physics steps (FixedUpdate, then the worlds);
+/// Update; routines; LateUpdate; scene changes; (draw, with the UI's input handling); end-of-frame routines;
+/// settings flush.
+/// Scene requests made after the scene changes wait for the next frame's.
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
@@ -48,7 +50,7 @@ public sealed class GameRuntime : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
-    /// <summary>Called after frame start, before any component runs (the window host feeds UI input here).</summary>
+    /// <summary>Called after frame start, before any component runs.</summary>
     public event Action? BeforeUpdate;
 
     /// <summary>Called after each physics step's FixedUpdate calls, before the worlds step (rarely needed).</summary>
@@ -100,7 +102,6 @@ public sealed class GameRuntime : IDisposable
     {
         Scheduler.EndFrame();
         Lifecycle.Flush();
-        Scenes.ApplyPending();
         Settings.Save();
     }
 

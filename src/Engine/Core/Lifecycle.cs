@@ -28,7 +28,7 @@ internal sealed class Lifecycle
     {
         if (c.awoken || c.destroyed) return;
         c.awoken = true;
-        Call(c, "Awake", static x => x.Awake());
+        Call(c, "Awake", static x => x.CallAwake());
         Refresh(c);
     }
 
@@ -46,12 +46,12 @@ internal sealed class Lifecycle
         {
             c.enabledCalled = true;
             if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
-            Call(c, "OnEnable", static x => x.OnEnable());
+            Call(c, "OnEnable", static x => x.CallOnEnable());
         }
         else if (!shouldRun && c.enabledCalled)
         {
             c.enabledCalled = false;
-            Call(c, "OnDisable", static x => x.OnDisable());
+            Call(c, "OnDisable", static x => x.CallOnDisable());
         }
     }
 
@@ -81,7 +81,7 @@ internal sealed class Lifecycle
             if (c.started || c.destroyed) continue;
             if (!c.IsActiveAndEnabled) continue; // started later, when enabled again
             c.started = true;
-            Call(c, "Start", static x => x.Start());
+            Call(c, "Start", static x => x.CallStart());
         }
         startSnapshot.Clear();
         Flush();
@@ -100,9 +100,9 @@ internal sealed class Lifecycle
             if (!c.IsActiveAndEnabled) continue;
             switch (phase)
             {
-                case Phase.FixedUpdate: Call(c, "FixedUpdate", static x => x.FixedUpdate()); break;
-                case Phase.Update: Call(c, "Update", static x => x.Update()); break;
-                case Phase.LateUpdate: Call(c, "LateUpdate", static x => x.LateUpdate()); break;
+                case Phase.FixedUpdate: Call(c, "FixedUpdate", static x => x.CallFixedUpdate()); break;
+                case Phase.Update: Call(c, "Update", static x => x.CallUpdate()); break;
+                case Phase.LateUpdate: Call(c, "LateUpdate", static x => x.CallLateUpdate()); break;
             }
         }
         phaseSnapshot.Clear();
@@ -154,9 +154,9 @@ internal sealed class Lifecycle
         if (c.enabledCalled)
         {
             c.enabledCalled = false;
-            Call(c, "OnDisable", static x => x.OnDisable());
+            Call(c, "OnDisable", static x => x.CallOnDisable());
         }
-        if (c.awoken) Call(c, "OnDestroy", static x => x.OnDestroy());
+        if (c.awoken) Call(c, "OnDestroy", static x => x.CallOnDestroy());
         c.destroyed = true;
         pendingStart.Remove(c);
         runtime.Scheduler.Coroutines.StopAll(c);

@@ -57,6 +57,9 @@ public class MovraGame : Game
     /// <summary>Called at the start of each frame, before the engine's frame (the test driver acts here).</summary>
     public event Action<MovraGame>? FrameStarting;
 
+    /// <summary>Called once a drawn frame has been handed to the display.</summary>
+    public event Action<MovraGame>? FramePresented;
+
     /// <summary>Called after each frame is drawn, before it is shown (screenshots are taken here).</summary>
     public event Action<MovraGame>? FrameDrawn;
 
@@ -68,14 +71,7 @@ public class MovraGame : Game
         batch = new SpriteBatch(GraphicsDevice);
         Desktop = new Desktop();
         SceneUi = new SceneUi(Desktop, Runtime.Scenes);
-        Runtime.BeforeUpdate += UpdateUiInput;
         Ready?.Invoke(this);
-    }
-
-    private void UpdateUiInput()
-    {
-        Desktop.UpdateLayout();
-        Desktop.UpdateInput();
     }
 
     protected override void Update(GameTime gameTime)
@@ -102,7 +98,9 @@ public class MovraGame : Game
     {
         GraphicsDevice.Clear(settings.ClearColor);
         DrawWorld();
-        Desktop.RenderVisual();
+        // Myra handles its input as part of drawing the UI, so button handlers run here, after the frame's
+        // updates; what they change (sound flags, scene requests) takes effect in the next frame.
+        Desktop.Render();
         FramesDrawn++;
         FrameDrawn?.Invoke(this);
         Runtime.EndFrame();
@@ -117,16 +115,26 @@ public class MovraGame : Game
         {
             var scene = s < loaded.Count ? loaded[s] : Runtime.Scenes.Persistent;
             renderers.Clear();
-            foreach (var o in scene.Objects)
-                foreach (var c in o.Components)
-                    if (c is Renderer r && r.IsActiveAndEnabled) renderers.Add(r);
+            var objects = scene.objects;
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var components = objects[i].components;
+                for (int j = 0; j < components.Count; j++)
+                    if (components[j] is Renderer r && r.IsActiveAndEnabled) renderers.Add(r);
+            }
             if (renderers.Count == 0) continue;
             renderers.Sort(byDrawOrder);
             batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
-            foreach (var r in renderers) r.Draw(batch);
+            for (int i = 0; i < renderers.Count; i++) renderers[i].Draw(batch);
             batch.End();
         }
         renderers.Clear();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        FramePresented?.Invoke(this);
     }
 
     protected override void Dispose(bool disposing)

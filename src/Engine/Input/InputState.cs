@@ -11,8 +11,8 @@ namespace Movra.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    private readonly HashSet<Keys> down = new();
-    private readonly HashSet<Keys> previous = new();
+    private HashSet<Keys> down = new();
+    private HashSet<Keys> previous = new();
     private readonly HashSet<Keys> synthetic = new();
     private MouseInfo mouse;
     private MouseInfo? syntheticMouse;
@@ -33,8 +33,8 @@ public sealed class InputState
     /// <summary>Reads the devices (when there is a window) and merges driven input. Called once at frame start.</summary>
     public void Poll(bool readDevices)
     {
-        previous.Clear();
-        previous.UnionWith(down);
+        // Swapping the sets instead of copying keeps the per-frame poll free of allocations.
+        (previous, down) = (down, previous);
         down.Clear();
         if (readDevices)
         {
@@ -53,7 +53,7 @@ public sealed class InputState
                 Wheel = m.ScrollWheelValue,
             };
         }
-        down.UnionWith(synthetic);
+        foreach (var key in synthetic) down.Add(key);
         if (syntheticMouse is MouseInfo driven) mouse = driven;
     }
 

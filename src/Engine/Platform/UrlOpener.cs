@@ -25,6 +25,8 @@ public sealed class UrlOpener
         if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsControl)) return false;
         if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)) return false;
         if (!AllowedSchemes.Contains(parsed.Scheme, StringComparer.OrdinalIgnoreCase)) return false;
+        // A bare path parses as a file address; only text that names its scheme counts as an address.
+        if (!url.TrimStart().StartsWith(parsed.Scheme + ":", StringComparison.OrdinalIgnoreCase)) return false;
         if (parsed.Scheme != Uri.UriSchemeFile && string.IsNullOrEmpty(parsed.Host)) return false;
         uri = parsed;
         return true;

@@ -13,7 +13,7 @@ public abstract class PersistentManager<T> : Component where T : PersistentManag
     /// <summary>True for a copy that removed itself.</summary>
     public bool IsDuplicate { get; private set; }
 
-    protected internal sealed override void Awake()
+    protected sealed override void Awake()
     {
         var current = Instance;
         // An instance left over by another runtime (tests build several) does not count.
@@ -28,7 +28,7 @@ public abstract class PersistentManager<T> : Component where T : PersistentManag
         OnManagerAwake();
     }
 
-    protected internal sealed override void OnDestroy()
+    protected sealed override void OnDestroy()
     {
         if (IsDuplicate) return;
         if (Instance == this) Instance = null;

@@ -146,9 +146,7 @@ public sealed class SceneManager
             op.Finish(false, $"no scene named '{op.SceneName}'");
             return;
         }
-        if (mode == LoadSceneMode.Single)
-            for (int i = loaded.Count - 1; i >= 0; i--) RemoveScene(loaded[i]);
-
+        // The new scene is built, asleep, before the old ones go: a scene that fails to build changes nothing.
         var scene = new Scene(op.SceneName, this);
         op.Scene = scene;
         try
@@ -163,6 +161,8 @@ public sealed class SceneManager
             op.Finish(false, $"scene '{op.SceneName}' failed to build: {e.Message}");
             return;
         }
+        if (mode == LoadSceneMode.Single)
+            for (int i = loaded.Count - 1; i >= 0; i--) RemoveScene(loaded[i]);
         scene.IsLoaded = true;
         loaded.Add(scene);
         Runtime.Lifecycle.WakeScene(scene);

@@ -28,7 +28,7 @@ public static class UiFonts
                 ?? throw new InvalidOperationException("Myra's built-in typeface is missing");
             using var ms = new MemoryStream();
             stream.CopyTo(ms);
-            var fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 2, KernelWidth = 2, KernelHeight = 2 });
+            var fs = new FontSystem();
             fs.AddFont(ms.ToArray());
             return system = fs;
         }
