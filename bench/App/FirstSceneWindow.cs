@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using Movra.App.Hosting;
 using Movra.App.Scenes;
+using Movra.App.Shell;
 using Movra.Engine.Audio;
 using Movra.Engine.Core;
 using Movra.Engine.Hosting;
@@ -14,6 +15,7 @@ public sealed class FirstSceneWindow : IDisposable
     private readonly string dir = Path.Combine(Path.GetTempPath(), "movra-bench-" + Guid.NewGuid().ToString("N"));
     public GameRuntime Runtime { get; }
     public MovraGame Game { get; }
+    private readonly ShellServices shell;
 
     public FirstSceneWindow()
     {
@@ -21,12 +23,12 @@ public sealed class FirstSceneWindow : IDisposable
         var folders = AppFolders.Resolve(dir);
         Runtime = new GameRuntime(audio: new SilentAudioBackend(() => 0));
         var app = AppRun.CreateServices(Runtime, config, folders);
-        AppRun.RegisterScenes(app);
+        shell = ShellServices.Create(app);
         Game = new MovraGame(Runtime, new WindowSettings(app.Identity.ProductName) { ClearColor = Palette.Background, MaxFramesPerSecond = 0 });
         Game.Ready += g =>
         {
             app.Graphics = g.GraphicsDevice;
-            Runtime.Scenes.LoadSceneAsync(LoginScene.Name);
+            shell.Start();
         };
         for (int i = 0; i < 120; i++) Game.RunOneFrame(); // warm up: load, lay out, fill the glyph atlas
     }
@@ -35,6 +37,7 @@ public sealed class FirstSceneWindow : IDisposable
     {
         Game.Dispose();
         Runtime.Dispose();
+        shell.Dispose();
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
     }
 }

@@ -159,6 +159,9 @@ public sealed class BackendCore : IDisposable
         return accounts.Create(email, hash, salt, Options.PasswordIterations, AccountRoles.Clinician, null);
     }
 
+    /// <summary>True once any clinician account exists (a new installation has none, and nobody can sign in to register clients).</summary>
+    public bool HasClinicianAccount() => accounts.AnyWithRole(AccountRoles.Clinician);
+
     /// <summary>The stored hash for signing in with <paramref name="email"/>; throws the unknown-user text when there is no account.</summary>
     public SignInCandidate FindForSignIn(string email)
     {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Movra.App.Scenes;
+using Movra.App.Shell;
 using Movra.App.Sound;
 using Movra.App.Testing;
 using Movra.Common.Logging;
@@ -20,10 +21,6 @@ public static class AppRun
 {
     /// <summary>The line written once the first frame is on screen (the start-up benchmark waits for it).</summary>
     public const string FirstFrameMarker = "First frame shown";
-
-    /// <summary>Registers every scene of the app with the engine.</summary>
-    public static void RegisterScenes(AppServices app) =>
-        app.Runtime.Scenes.Register(LoginScene.Name, scene => LoginScene.Build(scene, app));
 
     /// <summary>The app's services over a runtime; used by the window and by headless runs.</summary>
     public static AppServices CreateServices(GameRuntime runtime, IConfiguration config, AppFolders folders) => new()
@@ -60,8 +57,15 @@ public static class AppRun
         var settings = new JsonSettingsStore(folders.SettingsFile);
         using var runtime = new GameRuntime(settings: settings, audio: new MonoGameAudioBackend(() => clock.Elapsed.TotalSeconds));
         var app = CreateServices(runtime, config, folders);
+        ShellServices shell;
+        try { shell = ShellServices.Create(app); }
+        catch (Movra.Backend.Store.StoreCorruptedException e)
+        {
+            Console.Error.WriteLine($"Movra: {e.Message}");
+            return 2;
+        }
+        using var shellLifetime = shell;
         log.LogDebug("Services ready after {Ms} ms", clock.ElapsedMilliseconds);
-        RegisterScenes(app);
         log.LogInformation("{Product} {Version} ({PackageId}) starting; settings in {Config}, data in {Data}",
             app.Identity.ProductName, app.Identity.Version, app.Identity.PackageId, folders.ConfigDir, folders.DataDir);
 
@@ -86,8 +90,7 @@ public static class AppRun
             {
                 app.Graphics = g.GraphicsDevice;
                 log.LogDebug("Window and graphics ready after {Ms} ms", clock.ElapsedMilliseconds);
-                runtime.Scenes.LoadSceneAsync(LoginScene.Name, LoadSceneMode.Single,
-                    _ => log.LogDebug("First scene built after {Ms} ms", clock.ElapsedMilliseconds));
+                shell.Start();
             };
             bool firstFrameLogged = false;
             game.FramePresented += g =>

@@ -34,7 +34,10 @@ public sealed class ScriptCommands
         c.Register("click", l => new Click(l, Word(l, 0, "ID")));
         c.Register("type", l => new TypeText(l, Word(l, 0, "ID"), l.RestAfter(1)));
         c.Register("key", l => new PressKey(l, KeyOf(l)));
-        c.Register("expect", l => new Expect(l, Word(l, 0, "ID"), Word(l, 1, "PROPERTY"), Required(l, l.RestAfter(2), "VALUE")));
+        c.Register("expect", l => SceneCommands.IsExpectScene(l)
+            ? SceneCommands.ExpectScene(l)
+            : new Expect(l, Word(l, 0, "ID"), Word(l, 1, "PROPERTY"), Required(l, l.RestAfter(2), "VALUE")));
+        c.Register("scene", SceneCommands.WaitForScene);
         c.Register("shot", l => new Shot(l, Required(l, l.RestAfter(0), "FILE")));
         c.Register("quit", l => new Quit(l));
         return c;

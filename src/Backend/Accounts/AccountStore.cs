@@ -75,6 +75,15 @@ internal sealed class AccountStore
         return (account, (byte[])r[4], (byte[])r[5], r.GetInt32(6));
     }
 
+    /// <summary>True when at least one account has <paramref name="role"/>.</summary>
+    public bool AnyWithRole(string role)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT EXISTS (SELECT 1 FROM accounts WHERE role = $r);";
+        cmd.Parameters.AddWithValue("$r", role);
+        return Convert.ToInt64(cmd.ExecuteScalar()) != 0;
+    }
+
     // 28 characters of randomness, like the ids of hosted backends; never derived from the address.
     private static string NewUserId() =>
         System.Security.Cryptography.RandomNumberGenerator.GetString("0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz", 28);
