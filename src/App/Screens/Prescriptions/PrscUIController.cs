@@ -119,6 +119,21 @@ public sealed class PrscUIController
     /// <summary>The phrase of a key; the key itself when asked and there is none.</summary>
     public string Translate(string key, bool returnKeyIfNull = false) => Shell.Translate(key, returnKeyIfNull);
 
+    /// <summary>Every phrase text of the scene's panels.</summary>
+    public IEnumerable<PhraseText> AllTexts =>
+        new[] { titleTranslator, selectJointMenu.selectedJointTxt, setGoalMenu.timeGoalTxt }
+            .Concat(prscView.Texts)
+            .Concat(selectMovementMenu.galleryItemsPool.Select(t => t.title))
+            .Concat(selectWorkoutMenu.items.Select(t => t.titleTxt));
+
+    /// <summary>After a language change: every phrase text shows the new language, the add-client entry too.</summary>
+    public void RefreshTranslations()
+    {
+        foreach (var t in AllTexts) t.ShowTranslation();
+        foreach (var item in clientList.itemsPool)
+            if (item.isAddClientBtn) item.SetAsAddClientBtn();
+    }
+
     /// <summary>Scene start, before the first frame: only the waiting panel, back hidden, logout shown.</summary>
     public void Start()
     {
