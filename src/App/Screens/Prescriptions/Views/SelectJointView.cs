@@ -28,7 +28,7 @@ internal sealed class SelectJointView : PanelView
         root.ColumnsProportions.Add(new Proportion(ProportionType.Auto));
 
         var body = new Panel { Id = "bodyPicture", Width = BodyWidth, Height = BodyHeight };
-        body.Widgets.Add(new FitPicture("", BodyWidth, BodyHeight));
+        body.Widgets.Add(new FitPicture("bodyImage", BodyWidth, BodyHeight) { Picture = art.Body(BodyHeight) });
         foreach (var b in model.jointBtns)
         {
             var button = new Button
