@@ -70,7 +70,8 @@ public sealed class StartupTests : IDisposable
         using var again = new BackendFixture(dir);
         Assert.Equal(ClientPassword.Length, first.Length);
         Assert.Equal(first, again.Backend.ClientPassword);
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(again.Options.ClientPasswordPath));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(again.Options.ClientPasswordPath));
 
         string otherDir = dir + "-other";
         try

@@ -58,7 +58,7 @@ public sealed class AlertBox
         View = view;
         isTemporary = temporary;
         this.destroy = destroy;
-        alertText = view != null ? new LabelText(view.Message) : new PlainText();
+        alertText = view != null ? view.Text : new PlainText();
         yesButton = view?.Yes;
         noButton = view?.No;
         okButton = view?.Ok;

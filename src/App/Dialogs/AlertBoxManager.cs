@@ -74,6 +74,26 @@ public sealed class AlertBoxManager : PersistentManager<AlertBoxManager>
         }
     }
 
+    protected override void Update()
+    {
+        // The keyboard answers the topmost dialog: Escape the safe way ("no" for a choice, OK for a message),
+        // Enter with the focused button (or OK).
+        var input = Runtime.Input;
+        bool escape = input.GetKeyDown(Microsoft.Xna.Framework.Input.Keys.Escape);
+        bool enter = input.GetKeyDown(Microsoft.Xna.Framework.Input.Keys.Enter);
+        if (!escape && !enter) return;
+        var top = extras.Count > 0 ? extras[^1] : _alertBox is { IsShown: true } shared ? shared : null;
+        if (top == null) return;
+        if (escape)
+        {
+            if (top.PreconfiguredButtons.no) top.OnNoAction();
+            else if (top.PreconfiguredButtons.ok) top.OnOkAction();
+            return;
+        }
+        if (top.View?.Root.Desktop?.FocusedKeyboardWidget is Button focused && IsInside(focused, top.View.Root)) focused.DoClick();
+        else if (top.PreconfiguredButtons.ok) top.OnOkAction();
+    }
+
     protected override void OnManagerDestroy()
     {
         if (NetworkManager.instance is { } network)
@@ -156,7 +176,25 @@ public sealed class AlertBoxManager : PersistentManager<AlertBoxManager>
     {
         appStoreLink = storeLink;
         IsUpdateDialogueShown = true;
-        if (updateDialogue != null) updateDialogue.Visible = true;
+        if (updateDialogue == null) return;
+        // The panel is made before any phrase pack is loaded: its words are put in when it is shown.
+        SetText("updateTitle", TranslationManager.TranslateOr("update-required-title", "Time for an update"));
+        SetText("updateText", TranslationManager.TranslateOr("update-required-desc",
+            "This version of the app is no longer supported. Please install the latest version to keep playing."));
+        SetText("updateButtonLabel", TranslationManager.TranslateOr("update-btn", "Open the store"));
+        updateDialogue.Visible = true;
+    }
+
+    private static bool IsInside(Widget w, Widget root)
+    {
+        for (var x = w; x != null; x = x.Parent)
+            if (ReferenceEquals(x, root)) return true;
+        return false;
+    }
+
+    private void SetText(string id, string text)
+    {
+        if (updateDialogue?.FindChildById(id) is Label label) label.Text = RichText.ToLabelText(text);
     }
 
     /// <summary>A clinician's message in the shared dialog, under a larger heading.</summary>

@@ -1,4 +1,3 @@
-using Microsoft.Xna.Framework.Input;
 using Movra.App.Localization;
 using Movra.App.Shell;
 using Myra.Graphics2D;
@@ -18,6 +17,16 @@ internal sealed class AlertBoxView
 
     public AlertBoxView(string idPrefix, int depth)
     {
+        Heading = new Label
+        {
+            Id = idPrefix + "Heading",
+            Font = Theme.Heading,
+            TextColor = Theme.Ink,
+            Wrap = true,
+            TextAlign = FontStashSharp.RichText.TextHorizontalAlignment.Center,
+            HorizontalAlignment = HorizontalAlignment.Stretch,
+            Visible = false,
+        };
         Message = new Label
         {
             Id = idPrefix + "Text",
@@ -28,13 +37,15 @@ internal sealed class AlertBoxView
             HorizontalAlignment = HorizontalAlignment.Stretch,
             VerticalSpacing = 6,
         };
-        Yes = Ui.PrimaryButton(idPrefix + "YesButton", "", 200);
-        No = Ui.SecondaryButton(idPrefix + "NoButton", "", 200);
-        Ok = Ui.PrimaryButton(idPrefix + "OkButton", "", 200);
+        Yes = Ui.PrimaryButton(idPrefix + "YesButton", "", 220);
+        No = Ui.SecondaryButton(idPrefix + "NoButton", "", 220);
+        Ok = Ui.PrimaryButton(idPrefix + "OkButton", "", 220);
         RefreshButtonTexts();
-        CustomRow = new HorizontalStackPanel { Id = idPrefix + "CustomButtons", Spacing = 16, HorizontalAlignment = HorizontalAlignment.Center, Visible = false };
+        CustomRow = new HorizontalStackPanel { Id = idPrefix + "CustomButtons", Spacing = 16, Margin = new Thickness(10, 0, 10, 0), HorizontalAlignment = HorizontalAlignment.Center, Visible = false };
 
-        var buttons = new HorizontalStackPanel { Spacing = 20, HorizontalAlignment = HorizontalAlignment.Center };
+        // Gaps come from the buttons' own margins: hidden buttons then leave no gap behind, and the row stays centred.
+        foreach (var b in new[] { No, Yes, Ok }) b.Margin = new Thickness(10, 0, 10, 0);
+        var buttons = new HorizontalStackPanel { Spacing = 0, HorizontalAlignment = HorizontalAlignment.Center };
         buttons.Widgets.Add(No);
         buttons.Widgets.Add(Yes);
         buttons.Widgets.Add(Ok);
@@ -52,6 +63,7 @@ internal sealed class AlertBoxView
             VerticalAlignment = VerticalAlignment.Center,
             Margin = new Thickness(40 + depth * 48, 40 + depth * 48, 40, 40),
         };
+        Card.Widgets.Add(Heading);
         Card.Widgets.Add(Message);
         Card.Widgets.Add(buttons);
 
@@ -64,12 +76,6 @@ internal sealed class AlertBoxView
             Visible = false,
         };
         Root.Widgets.Add(Card);
-        // Enter confirms, Escape declines, as on any desktop dialog.
-        Root.KeyDown += (_, e) =>
-        {
-            if (e.Data == Keys.Escape && No.Visible) No.DoClick();
-            else if (e.Data == Keys.Escape && Ok.Visible) Ok.DoClick();
-        };
     }
 
     /// <summary>Puts the current language's words on the preconfigured buttons.</summary>
@@ -87,9 +93,39 @@ internal sealed class AlertBoxView
 
     public Panel Root { get; }
     public VerticalStackPanel Card { get; }
+    public Label Heading { get; }
     public Label Message { get; }
     public Button Yes { get; }
     public Button No { get; }
     public Button Ok { get; }
     public HorizontalStackPanel CustomRow { get; }
+
+    /// <summary>The message as the dialog shows it: a sized first line becomes the heading above the text.</summary>
+    public ITextLabel Text => text ??= new DialogText(this);
+
+    private DialogText? text;
+
+    private sealed class DialogText(AlertBoxView view) : ITextLabel
+    {
+        private string text = "";
+
+        public string Text
+        {
+            get => text;
+            set
+            {
+                text = value ?? "";
+                var split = RichText.SplitHeading(text);
+                if (split is var (px, heading, body))
+                {
+                    view.Heading.Font = Engine.Ui.UiFonts.Get(px);
+                    view.Heading.Text = RichText.ToLabelText(heading);
+                    view.Message.Text = RichText.ToLabelText(body);
+                }
+                else view.Message.Text = RichText.ToLabelText(text);
+                view.Heading.Visible = split != null;
+                view.Message.Visible = split == null || split.Value.body.Trim().Length > 0;
+            }
+        }
+    }
 }

@@ -59,7 +59,7 @@ public static class AppRun
         var app = CreateServices(runtime, config, folders);
         ShellServices shell;
         try { shell = ShellServices.Create(app); }
-        catch (Movra.Backend.Store.StoreCorruptedException e)
+        catch (Exception e) when (e is Movra.Backend.Store.StoreCorruptedException or FormatException)
         {
             Console.Error.WriteLine($"Movra: {e.Message}");
             return 2;

@@ -14,6 +14,7 @@ namespace Movra.App.Shell;
 public static partial class RichText
 {
     private const string SizeFontPrefix = "px";
+    private static bool installed;
 
     [GeneratedRegex(@"<(/?)(size|color|b|i)(?:=([^>]*))?>", RegexOptions.IgnoreCase)]
     private static partial Regex Tag();
@@ -21,6 +22,8 @@ public static partial class RichText
     /// <summary>Lets labels resolve the fonts the size tags ask for; called once before any label is drawn.</summary>
     public static void Install()
     {
+        if (installed) return;
+        installed = true;
         var previous = RichTextDefaults.FontResolver;
         RichTextDefaults.FontResolver = name =>
             name.StartsWith(SizeFontPrefix, StringComparison.Ordinal)
@@ -62,6 +65,21 @@ public static partial class RichText
         }
         AppendEscaped(sb, tagged, pos, tagged.Length - pos);
         return sb.ToString();
+    }
+
+    [GeneratedRegex(@"^\s*<size=(\d+(?:\.\d+)?)>(.*?)</size>[ \t]*\n?(.*)$", RegexOptions.IgnoreCase | RegexOptions.Singleline)]
+    private static partial Regex LeadingHeading();
+
+    /// <summary>
+    /// A text that starts with a sized line ("&lt;Size=21&gt;Heading&lt;/Size&gt;\nbody") split into the heading's pixel
+    /// size, the heading and the rest; null when it does not start that way.
+    /// </summary>
+    public static (float px, string heading, string body)? SplitHeading(string? tagged)
+    {
+        if (string.IsNullOrEmpty(tagged)) return null;
+        var m = LeadingHeading().Match(tagged);
+        if (!m.Success || !float.TryParse(m.Groups[1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var size)) return null;
+        return (MathF.Round(Math.Clamp(size, 6f, 120f) * Theme.RichTextSizeScale), m.Groups[2].Value, m.Groups[3].Value);
     }
 
     /// <summary>The text without any tags, as a screen reader or a log would want it.</summary>

@@ -22,8 +22,9 @@ public sealed class ShellServices : IDisposable
 {
     private readonly ILogger log = AppLog.For<ShellServices>();
 
-    private ShellServices(AppServices app, EmbeddedBackend backend, CloudOptions cloudOptions)
+    private ShellServices(AppServices app, EmbeddedBackend backend, CloudOptions cloudOptions, BleOptions bleOptions)
     {
+        BleOptions = bleOptions;
         App = app;
         Backend = backend;
         CloudOptions = cloudOptions;
@@ -39,6 +40,9 @@ public sealed class ShellServices : IDisposable
     /// <summary>The account side's settings in force.</summary>
     public CloudOptions CloudOptions { get; }
 
+    /// <summary>The sensor side's settings ("Ble" section; the simulated adapter by default).</summary>
+    public BleOptions BleOptions { get; }
+
     /// <summary>The first-start offer's access to the backend's accounts.</summary>
     public ClinicianAccountSetup ClinicianSetup { get; }
 
@@ -50,7 +54,8 @@ public sealed class ShellServices : IDisposable
 
     /// <summary>
     /// Opens the backend of the data folder and registers the shell's scenes. Throws
-    /// <see cref="Movra.Backend.Store.StoreCorruptedException"/> for a damaged database (the file is left as it is).
+    /// <see cref="Movra.Backend.Store.StoreCorruptedException"/> for a damaged database (the file is left as it is)
+    /// and <see cref="FormatException"/> naming the setting for a bad "Ble" value.
     /// </summary>
     public static ShellServices Create(AppServices app)
     {
@@ -71,7 +76,18 @@ public sealed class ShellServices : IDisposable
             DeviceUniqueId = DeviceId.LoadOrCreate(app.Folders.DataDir),
             IsAndroid = app.Platform.IsAndroid,
         };
-        var shell = new ShellServices(app, backend, cloudOptions);
+        BleOptions ble;
+        try
+        {
+            ble = BleOptions.FromPairs(app.Configuration.AsEnumerable());
+            if (app.Platform.IsEditor) ble.EditorMode = true;
+        }
+        catch (FormatException)
+        {
+            backend.Dispose();
+            throw;
+        }
+        var shell = new ShellServices(app, backend, cloudOptions, ble);
         shell.RegisterScenes();
         return shell;
     }
@@ -101,13 +117,24 @@ public sealed class ShellServices : IDisposable
         var translations = kept.CreateObject("TranslationManager");
         translations.AddComponent(new TranslationManager(App.Assets));
 
+        // The BLE adapter first (simulated sensors unless configured otherwise), then the device manager over it.
+        var bluetooth = new BlueToothInitialiserScript(BleOptions, runtime.Scheduler);
+        kept.CreateObject("BlueToothInitialiser").AddComponent(new PlainManagerHost(
+            () => { bluetooth.Awake(); return true; }, () => { }, bluetooth.OnDestroy));
+        var host = new DeviceManagerHost(runtime.Input);
+        var devices = new DeviceManager(runtime.Scheduler, null, DeviceManagerOptions.From(BleOptions), host, host);
+        var playerDevices = new DeviceManagerPlayerDevices(devices);
+        UIFuncs.Sensors = new DeviceManagerPlaySensors(devices);
+
         var network = new NetworkManager(runtime.Scheduler, runtime.Settings, Backend, CloudOptions,
-            devices: null, scenes: new DirectSceneLoader(runtime.Scenes));
+            devices: playerDevices, scenes: new DirectSceneLoader(runtime.Scenes));
         Network = network;
         kept.CreateObject("NetworkManager").AddComponent(new PlainManagerHost(network.Awake, network.Start, network.OnDestroy));
 
-        var game = new GameManager(runtime.Scheduler, network, NoPlayerDevices.Instance);
+        var game = new GameManager(runtime.Scheduler, network, playerDevices);
+        devices.SessionMarker = game;
         kept.CreateObject("GameManager").AddComponent(new PlainManagerHost(game.Awake, game.Start, game.OnDestroy));
+        kept.CreateObject("DeviceManager").AddComponent(new PlainManagerHost(devices.Awake, devices.Start, devices.OnDestroy));
 
         var navigation = kept.CreateObject("TransitionManager");
         navigation.AddComponent(new TransitionManager());

@@ -1,5 +1,6 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework;
+using Movra.App.Scenes;
 using Movra.Engine.Ui;
 
 namespace Movra.App.Shell;
@@ -7,21 +8,22 @@ namespace Movra.App.Shell;
 /// <summary>
 /// The app's one look: a calm palette of warm off-white, deep teal and a soft orange accent, large type and
 /// touch-sized controls. Every screen takes its colours, sizes and fonts from here, so the app reads as one piece.
-/// Text colours keep a contrast of at least 4.5:1 against the surface they sit on.
+/// Text colours keep a contrast of at least 4.5:1 against the surface they sit on. The base colours are the
+/// window's <see cref="Palette"/>; the rest is derived for controls.
 /// </summary>
 public static class Theme
 {
     /// <summary>Window background: a warm off-white.</summary>
-    public static readonly Color Background = new(0xF4, 0xF1, 0xEA);
+    public static readonly Color Background = Palette.Background;
 
     /// <summary>Cards, dialogs and input fields.</summary>
-    public static readonly Color Surface = new(0xFF, 0xFD, 0xF8);
+    public static readonly Color Surface = Palette.Surface;
 
     /// <summary>Headings and main text: deep teal (about 9:1 on the background).</summary>
-    public static readonly Color Ink = new(0x12, 0x4E, 0x55);
+    public static readonly Color Ink = Palette.Ink;
 
     /// <summary>Secondary text (about 6:1 on the background).</summary>
-    public static readonly Color Muted = new(0x4A, 0x5C, 0x5F);
+    public static readonly Color Muted = Palette.Muted;
 
     /// <summary>Primary buttons: teal with white text (about 5.9:1).</summary>
     public static readonly Color Primary = new(0x1F, 0x6F, 0x78);
@@ -36,7 +38,7 @@ public static class Theme
     public static readonly Color OnPrimary = Color.White;
 
     /// <summary>Highlights and the keyboard-focus ring: a soft orange.</summary>
-    public static readonly Color Accent = new(0xE0, 0x7A, 0x3F);
+    public static readonly Color Accent = Palette.Accent;
 
     /// <summary>Quiet lines and borders.</summary>
     public static readonly Color Line = new(0xD5, 0xD0, 0xC4);

@@ -38,6 +38,7 @@ public sealed class ScriptCommands
             ? SceneCommands.ExpectScene(l)
             : new Expect(l, Word(l, 0, "ID"), Word(l, 1, "PROPERTY"), Required(l, l.RestAfter(2), "VALUE")));
         c.Register("scene", SceneCommands.WaitForScene);
+        c.Register("window", WindowCommands.Resize);
         c.Register("shot", l => new Shot(l, Required(l, l.RestAfter(0), "FILE")));
         c.Register("quit", l => new Quit(l));
         return c;

@@ -69,12 +69,15 @@ public sealed class TimerService
             if (!t.IsRunning) { timers.RemoveAt(i--); continue; }
             if (clock.RealTime + 1e-9 < t.DueAt) continue;
             timers.RemoveAt(i--);
-            dispatcher.Post(() =>
-            {
-                if (!t.IsRunning) return; // cancelled between expiry and dispatch
-                t.IsRunning = false;
-                t.OnExpired();
-            });
+            Dispatch(t);
         }
     }
+
+    // Kept out of the polling loop: a lambda there would allocate its closure on every pass, due or not.
+    private void Dispatch(OneShotTimer t) => dispatcher.Post(() =>
+    {
+        if (!t.IsRunning) return; // cancelled between expiry and dispatch
+        t.IsRunning = false;
+        t.OnExpired();
+    });
 }

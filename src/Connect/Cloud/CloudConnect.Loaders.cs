@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using System.Text;
 using System.Text.Json;
 
 namespace MovraConnect;
@@ -66,31 +67,60 @@ public sealed partial class CloudConnect
         GetValue(path, (r, snapshot) =>
         {
             if (snapshot == null) return;
-            var list = new List<(string id, Prescription prescription)>();
-            long read = 0;
-            foreach (var child in snapshot.Children)
-            {
-                read++;
-                try
-                {
-                    if (!child.HasChild("expiration")) continue;
-                    var prsc = Prescription.FromJson(RawJsonOf(child));
-                    if (prsc.IsExpiredAt(time ?? TimeProvider.System)) continue;
-                    FillCounters(prsc.dailyActivity, child.Child("dailyActivity"));
-                    FillCounters(prsc.dailyReps, child.Child("dailyReps"));
-                    FillCounters(prsc.dailySessions, child.Child("dailySessions"));
-                    foreach (var score in child.Child("highScores/" + gameName).Children)
-                        prsc.highScores[score.Key!] = Score.FromJson(RawJsonOf(score));
-                    list.Add((child.Key!, prsc));
-                }
-                catch (Exception e) when (IsParseFault(e))
-                {
-                    LogParseError(r, path, e);
-                }
-            }
-            LogParsed(r, path, list.Count + "/" + read);
+            var list = ReadPrescriptions(snapshot, gameName, time ?? TimeProvider.System, e => LogParseError(r, path, e));
+            LogParsed(r, path, list.Count + "/" + snapshot.ChildrenCount);
             callback(list);
         });
+    }
+
+    /// <summary>
+    /// The current prescriptions in a player's prescriptions node, in key order, with their daily counters and
+    /// the high scores of <paramref name="gameName"/>. A child without "expiration", or expired at
+    /// <paramref name="clock"/>'s now, is left out; one that cannot be read is reported and left out.
+    /// </summary>
+    public static List<(string id, Prescription prescription)> ReadPrescriptions(DataSnapshot snapshot, string gameName, TimeProvider clock,
+        Action<Exception> onError)
+    {
+        var list = new List<(string id, Prescription prescription)>();
+        foreach (var child in snapshot.Children)
+        {
+            try
+            {
+                if (!child.HasChild("expiration")) continue;
+                var prsc = Prescription.FromJson(RecordJsonOf(child));
+                if (prsc.IsExpiredAt(clock)) continue;
+                FillCounters(prsc.dailyActivity, child.Child("dailyActivity"));
+                FillCounters(prsc.dailyReps, child.Child("dailyReps"));
+                FillCounters(prsc.dailySessions, child.Child("dailySessions"));
+                foreach (var score in child.Child("highScores/" + gameName).Children)
+                    prsc.highScores[score.Key!] = Score.FromJson(RawJsonOf(score));
+                list.Add((child.Key!, prsc));
+            }
+            catch (Exception e) when (IsParseFault(e))
+            {
+                onError(e);
+            }
+        }
+        return list;
+    }
+
+    // Children of a stored prescription that are maps of their own, read entry by entry, not as record fields.
+    private static readonly HashSet<string> PrescriptionMaps = ["dailyActivity", "dailyReps", "dailySessions", "highScores", "sessions"];
+
+    /// <summary>
+    /// The prescription's own fields as one JSON object, leaving out its per-day and high-score maps: a year
+    /// of counters would otherwise be written out and parsed again only to be ignored by the record reader.
+    /// </summary>
+    private static string RecordJsonOf(DataSnapshot prescription)
+    {
+        var json = new StringBuilder("{");
+        foreach (var field in prescription.Children)
+        {
+            if (PrescriptionMaps.Contains(field.Key!)) continue;
+            if (json.Length > 1) json.Append(',');
+            json.Append(JsonSerializer.Serialize(field.Key)).Append(':').Append(field.GetRawJsonValue());
+        }
+        return json.Append('}').ToString();
     }
 
     private static void FillCounters(Dictionary<string, int> counters, DataSnapshot node)

@@ -96,9 +96,16 @@ public sealed partial class CloudConnect : IDisposable
     {
         int r = reqIndex++;
         if (debugMode) log.LogInformation("--> (" + r + ") " + Stamp() + " SignIn " + email);
+        string? signedInBefore = userId;
         auth.SignInWithEmailAndPassword(email, password).ContinueWith(task =>
         {
-            if (task.IsCompletedSuccessfully) return; // the state event follows
+            if (task.IsCompletedSuccessfully)
+            {
+                // Normally the state event reports the sign-in. Signing in again as the account already signed
+                // in changes no state, so that event is ignored; without this the caller would wait for ever.
+                if (task.Result.UserId == signedInBefore && userId == signedInBefore) signInCallback?.Invoke();
+                return;
+            }
             string? message = task.IsCanceled ? null : task.FaultMessage;
             var fault = message is AuthMessages.UserNotFound or AuthMessages.WrongPassword
                 ? SignInFaults.WRONG_DETAILS

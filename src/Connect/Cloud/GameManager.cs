@@ -9,7 +9,7 @@ namespace MovraConnect;
 /// every 0.1 s of play, and at the end hands time, repetitions, difficulty, score and session on to the
 /// network manager once. Lives for the whole run, so the difficulty chosen on one screen reaches the game.
 /// </summary>
-public sealed class GameManager : ILifetimeOwner
+public sealed class GameManager : ILifetimeOwner, IPlaySessionMarker
 {
     /// <summary>Seconds between two samples.</summary>
     public const float DATA_SAMPLING_TIME = 0.1f;
@@ -47,10 +47,14 @@ public sealed class GameManager : ILifetimeOwner
     /// <summary>Seconds played in this session.</summary>
     public float runningTime;
 
+    // Summed in double: a float sum of 60 frames a second falls short of whole seconds (30 s would report 29).
+    private double playedSeconds;
+
     private readonly MainThreadScheduler scheduler;
     private readonly NetworkManager network;
     private readonly IPlayerDevices playerDevices;
 
+    /// <summary>A recorder stepping on <paramref name="scheduler"/>'s frames, handing results to <paramref name="network"/>, reading player 0 from <paramref name="playerDevices"/>.</summary>
     public GameManager(MainThreadScheduler scheduler, NetworkManager network, IPlayerDevices playerDevices)
     {
         this.scheduler = scheduler;
@@ -102,6 +106,7 @@ public sealed class GameManager : ILifetimeOwner
         if (prsc is null) return;
 
         runningTime = 0;
+        playedSeconds = 0;
         isPlaying = true;
         isPaused = false;
         if (network.offlineMode) return;
@@ -124,6 +129,12 @@ public sealed class GameManager : ILifetimeOwner
         };
     }
 
+    /// <summary>Recording or resetting a posture makes the current session, if any, count again.</summary>
+    public void MarkSessionValid()
+    {
+        if (session != null) session.validSession = true;
+    }
+
     /// <summary>Pauses timing and sampling.</summary>
     public void Pause() => isPaused = true;
 
@@ -141,7 +152,7 @@ public sealed class GameManager : ILifetimeOwner
         session.gameCompleted = gameCompleted;
         var finished = session;
         session = null;
-        network.AddGameResult((int)runningTime, playerDevices.GetRepetitionNumber(RecordedPlayer), difficulty ?? "",
+        network.AddGameResult((int)playedSeconds, playerDevices.GetRepetitionNumber(RecordedPlayer), difficulty ?? "",
             Math.Max(0, gameScore), finished);
     }
 
@@ -151,7 +162,11 @@ public sealed class GameManager : ILifetimeOwner
         if (network.offlineMode || !isPlaying || isPaused) return;
 
         // A frame of a second or more (the app was in the background) is not play.
-        if (realDelta < 1f) runningTime += realDelta;
+        if (realDelta < 1f)
+        {
+            playedSeconds += realDelta;
+            runningTime = (float)playedSeconds;
+        }
 
         dataSamplingTimer -= realDelta;
         if (dataSamplingTimer >= 0 || session is null) return;

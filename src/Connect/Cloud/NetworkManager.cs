@@ -271,7 +271,7 @@ public sealed partial class NetworkManager : ILifetimeOwner, IRecordServices
         if (input == "offline" && OfflineGames.Contains(gameName))
         {
             offlineMode = true;
-            mPrescription = Prescription.CreateDefaultPrescription("", "");
+            mPrescription = Prescription.CreateDefaultPrescription("", "", time);
             mPrescriptionId = "";
             signInCallback?.Invoke();
             devices?.SetAutoConnect(true);

@@ -75,8 +75,8 @@ public static class PlayerPrefs
         playerPrefs.Clear();
     }
 
-    /// <summary>The general text form of a float: up to 7 significant digits, invariant culture.</summary>
-    public static string FloatText(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
+    /// <summary>The text form of a float, the same as in sample lines: up to 7 significant digits, invariant culture.</summary>
+    public static string FloatText(float value) => SampleNumberFormat.Format(value);
 
     private static bool TakeFromLocalStore(string key, Func<ISettingsStore, string> read, out string text)
     {

@@ -80,7 +80,7 @@ public sealed class SignInScriptTests : IDisposable
             waitfor alertBoxOkButton 30
             expect loadingImage Visible false
             expect emailInput Text grace@clinic.test
-            click alertBoxOkButton
+            key Enter
             wait 3
             expect alertBox Visible false
             expect scene 0LoginScene
@@ -90,7 +90,7 @@ public sealed class SignInScriptTests : IDisposable
     }
 
     [Fact]
-    public void Signing_in_as_offline_reaches_the_offline_start_screen_and_signing_out_comes_back()
+    public void Signing_in_as_offline_reaches_the_offline_start_screen_where_quit_asks_first_and_signing_out_comes_back()
     {
         RunScript("offline", """
             waitfor setupSkipButton
@@ -105,6 +105,12 @@ public sealed class SignInScriptTests : IDisposable
             scene 1OfflineDifficultyScene
             waitfor mediumButton
             expect offlineTitle Text Let's play!
+            click quitButton
+            waitfor alertBoxNoButton
+            key Escape
+            wait 3
+            expect alertBox Visible false
+            expect scene 1OfflineDifficultyScene
             click logoutButton
             waitfor alertBoxYesButton
             click alertBoxYesButton

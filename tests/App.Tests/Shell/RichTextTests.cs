@@ -16,6 +16,20 @@ public sealed class RichTextTests
     public void Tags_become_label_commands_and_other_slashes_stay_slashes(string tagged, string label) =>
         Assert.Equal(label, RichText.ToLabelText(tagged));
 
+    [Theory]
+    [InlineData("<Size=21>A message</Size>\nWell done", 35f, "A message", "Well done")]
+    [InlineData("  <size=16>Only a heading</size>", 27f, "Only a heading", "")]
+    [InlineData("<Size=21>Two\nlines</Size>\nbody\nmore", 35f, "Two\nlines", "body\nmore")]
+    public void A_sized_first_line_splits_off_as_a_heading(string tagged, float px, string heading, string body) =>
+        Assert.Equal((px, heading, body), RichText.SplitHeading(tagged));
+
+    [Theory]
+    [InlineData("No heading here")]
+    [InlineData("Text first <Size=21>then size</Size>")]
+    [InlineData("<Size=big>x</Size>")]
+    [InlineData("")]
+    public void Text_without_a_leading_sized_line_has_no_heading(string tagged) => Assert.Null(RichText.SplitHeading(tagged));
+
     [Fact]
     public void Plain_text_drops_the_tags() =>
         Assert.Equal("Title\nbody", RichText.Plain("<Size=21>Title</Size>\nbody"));

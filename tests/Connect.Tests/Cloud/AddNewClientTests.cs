@@ -124,7 +124,7 @@ public sealed class AddNewClientTests : IDisposable
 
         bool called = false;
         bed.Network.AddNewClient("amy", "Amy", "Bell", 30, () => called = true, _ => called = true);
-        bed.Frames(30);
+        bed.Sync();
 
         Assert.False(called);
         Assert.Null(bed.Cloud.auth2);

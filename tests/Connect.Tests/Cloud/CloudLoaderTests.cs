@@ -165,13 +165,13 @@ public sealed class CloudLoaderTests : IDisposable
         List<(string id, string name)>? list = null;
         bed.Cloud.LoadClients(l => { calls++; list = l; });
         bed.RunUntil(() => list != null, "the client list");
-        bed.Frames(20);
+        bed.Sync();
 
         Assert.Equal(1, calls);
         Assert.Equal(new[] { ("k1", "Zoe Quinn"), (k2, "adam Bell"), (k3, "Mia Cole") }.OrderBy(c => c.Item1, StringComparer.Ordinal),
             list!.OrderBy(c => c.id, StringComparer.Ordinal));
-        bed.RunUntil(() => bed.Server.ReadJson("clinicians/" + clinician + "/clients/" + k3) == "\"Mia Cole\"", "the names written back");
-        Assert.Equal("\"adam Bell\"", bed.Server.ReadJson("clinicians/" + clinician + "/clients/" + k2));
+        bed.RunUntil(() => bed.Server.ReadJson("clinicians/" + clinician + "/clients/" + k2) == "\"adam Bell\"" &&
+                           bed.Server.ReadJson("clinicians/" + clinician + "/clients/" + k3) == "\"Mia Cole\"", "the names written back");
 
         bed.Network.LoadClients();
         bed.RunUntil(() => bed.Network.clientNames is { Count: 3 }, "the sorted client list");

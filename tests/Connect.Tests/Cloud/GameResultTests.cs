@@ -90,4 +90,26 @@ public sealed class GameResultTests : IDisposable
         WaitForCounters(1);
         Assert.Equal("20", Stored("totalPlayedTime"));
     }
+
+    [Fact]
+    public void The_writes_go_out_in_order_totals_then_today_then_the_high_score_then_the_session()
+    {
+        bed.Network.OnDestroy(); // one network manager at a time
+        using var memory = new CloudTestBed().Start();
+        var memClinic = new ClinicScenario(memory);
+        memClinic.ClientPlays(memory);
+        memory.Memory.Writes.Clear();
+
+        memory.Network.AddGameResult(50, 4, "medium", 80, new PlaySession { client = memClinic.ClientId, prescriptionID = memClinic.PrescriptionId });
+        memory.RunUntil(() => memory.Memory.Writes.Count == 8, "the session record write");
+
+        string p = "prescriptions/" + memClinic.ClientId + "/" + memClinic.PrescriptionId + "/";
+        Assert.Equal(new[]
+        {
+            "set " + p + "totalPlayedTime", "set " + p + "totalReps", "set " + p + "totalSessions",
+            "set " + p + "dailyActivity/" + memory.Today, "set " + p + "dailyReps/" + memory.Today, "set " + p + "dailySessions/" + memory.Today,
+            "setRaw " + p + "highScores/" + Game + "/medium",
+        }, memory.Memory.Writes.Take(7));
+        Assert.StartsWith("setRaw sessions/" + memClinic.ClientId + "/" + memClinic.PrescriptionId + "/", memory.Memory.Writes[7]);
+    }
 }

@@ -207,7 +207,7 @@ public sealed class NetworkManagerTests : IDisposable
         bed.Network.SelectClient(clinic.ClientId, _ => answers++);
         bed.Network.SelectClient(other, _ => answers++);
         bed.RunUntil(() => bed.Network.prescriptions != null, "the selected client's prescriptions");
-        bed.Frames(30);
+        bed.Sync();
 
         Assert.Equal(1, answers);
         Assert.Equal(other, bed.Network.playerId);
@@ -251,7 +251,7 @@ public sealed class NetworkManagerTests : IDisposable
         Assert.Equal("", bed.Network.mPrescriptionId);
 
         bed.Network.DeleteCurrentPrsc(); // nothing selected: must not take the player's other prescriptions with it
-        bed.Frames(30);
+        bed.Sync();
         Assert.NotNull(bed.Server.ReadJson("prescriptions/" + clinic.ClientId + "/-Keep"));
     }
 
@@ -275,7 +275,7 @@ public sealed class NetworkManagerTests : IDisposable
         bed.EmbeddedServer.Embedded.SendDataMessage(clinic.ClientId, new Dictionary<string, string> { ["type"] = "other", ["message"] = "ignored" });
         bed.EmbeddedServer.Embedded.SendDataMessage(clinic.ClientId, new Dictionary<string, string> { ["type"] = "clinitian-message", ["message"] = "Well done!" });
         bed.RunUntil(() => messages.Count > 0, "the clinician's message");
-        bed.Frames(10);
+        bed.Sync();
         Assert.Equal(new[] { "Well done!" }, messages);
     }
 

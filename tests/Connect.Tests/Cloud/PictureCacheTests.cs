@@ -53,6 +53,22 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void Two_requests_before_the_first_answer_both_download_and_both_are_kept_the_first_winning()
+    {
+        string url = bed.Server.StoreFile("images/twice.png", TestPictures.Bmp(12, 12));
+        var answers = new List<Picture?>();
+        bed.Network.GetImage(url, answers.Add);
+        bed.Network.GetImage(url, answers.Add);
+        bed.RunUntil(() => answers.Count == 2, "both answers");
+
+        Assert.All(answers, p => Assert.Equal(12, p!.Width));
+        Assert.Equal(2, bed.Network.images.Count);
+        Picture? later = null;
+        bed.Network.GetImage(url, p => later = p);
+        Assert.Same(bed.Network.images[0].picture, later);
+    }
+
+    [Fact]
     public void Urls_ending_in_the_same_file_name_in_different_folders_share_one_cached_file()
     {
         string url = bed.Server.StoreFile("images/shared.png", TestPictures.Bmp(10, 10));

@@ -104,7 +104,8 @@ public sealed class PlayerPrefsTests : IDisposable
     public void Values_are_written_through_as_text_and_read_back_with_their_kind()
     {
         bed.SignInAndLoad("amy", "");
-        bed.Frames(10);
+        bed.Sync(); // the preference load (and the look for the older format) has answered
+        bed.Sync();
 
         PlayerPrefs.SetInt("coins", 42);
         PlayerPrefs.SetFloat("volume", 0.1f);
@@ -132,7 +133,8 @@ public sealed class PlayerPrefsTests : IDisposable
     public void A_value_still_in_the_local_store_moves_over_the_first_time_it_is_asked_for()
     {
         bed.SignInAndLoad("amy", "");
-        bed.Frames(10);
+        bed.Sync();
+        bed.Sync();
         bed.Settings.SetFloat("volume", 0.5f);
         bed.Settings.SetString("lang", "it");
 

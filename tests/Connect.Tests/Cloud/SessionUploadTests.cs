@@ -105,7 +105,7 @@ public sealed class SessionUploadTests : IDisposable
         log.Log.Clear();
 
         bed.Cloud.UploadSessionData(session, bed.Network.mPrescription!);
-        bed.Frames(60);
+        bed.Sync();
 
         Assert.Equal(new[] { "Starting Session Data Upload" }, log.Log.Messages.Where(m => m.Contains("Session") || m.Contains("session")));
         Assert.Null(bed.Server.ReadJson("sessions"));

@@ -141,8 +141,23 @@ public sealed class SignInTests : IDisposable
         bed.Network.signOutCallback = () => signOuts++;
         bed.Network.SignIn("offline", "");
         bed.Network.SignOut();
-        bed.Frames(30);
+        bed.Sync();
         Assert.Equal(0, signOuts);
         Assert.False(bed.Network.offlineMode);
+    }
+
+    [Fact]
+    public void Signing_in_again_as_the_account_already_signed_in_still_answers_and_reloads()
+    {
+        bed.SignInAndLoad("dr.who@clinic.org", "tardis-42");
+        Assert.Equal(1, signIns);
+
+        bed.Network.SignIn("dr.who@clinic.org", "tardis-42");
+        bed.RunUntil(() => signIns == 2, "the second sign-in's callback");
+        bed.RunUntil(() => bed.Network.clientNames != null, "the reloaded client list");
+        bed.Sync();
+
+        Assert.Equal(2, signIns);
+        Assert.True(bed.Network.clinician);
     }
 }

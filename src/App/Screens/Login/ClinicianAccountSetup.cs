@@ -19,6 +19,9 @@ public sealed class ClinicianAccountSetup : IDisposable
     /// <summary>Shortest password accepted for a clinician account.</summary>
     public const int MinimumPasswordLength = 8;
 
+    /// <summary>The answer when a clinician account appeared after the offer was made.</summary>
+    public const string AlreadySetUp = "A clinician account already exists on this computer. Please sign in with it.";
+
     private readonly BackendOptions options;
     private readonly MainThreadDispatcher dispatcher;
     private readonly ILogger log = AppLog.For<ClinicianAccountSetup>();
@@ -48,6 +51,8 @@ public sealed class ClinicianAccountSetup : IDisposable
         string first = firstName.Trim(), last = lastName.Trim(), address = email.Trim();
         Run(c =>
         {
+            // Checked again here, next to the creation: the offer is only for an installation without any clinician.
+            if (c.HasClinicianAccount()) return (string?)AlreadySetUp;
             var account = c.CreateClinicianAccount(address, password);
             var user = new User
             {

@@ -74,8 +74,13 @@ public sealed partial class ClinicianSetupForm
         buttons.Widgets.Add(skip);
         buttons.Widgets.Add(create);
         Card.Widgets.Add(buttons);
-        busy = new BusyIndicator("setupBusy", () => shell.App.Runtime.Clock.RealTime, 44) { Visible = false };
-        Card.Widgets.Add(busy);
+        // Tab moves between the fields; Enter in the last one creates the account.
+        repeat.KeyDown += (_, e) => { if (e.Data == Microsoft.Xna.Framework.Input.Keys.Enter && create.Enabled) OnCreate(); };
+        busy = new BusyIndicator("setupBusy", () => shell.App.Runtime.Clock.RealTime, 40) { Visible = false };
+        // The indicator sits in the gap below the buttons, so the card keeps its size when it appears.
+        var busyRoom = new Panel { Height = 44, Margin = new Thickness(0, -4, 0, -16) };
+        busyRoom.Widgets.Add(busy);
+        Card.Widgets.Add(busyRoom);
     }
 
     /// <summary>The form's card.</summary>
@@ -105,10 +110,10 @@ public sealed partial class ClinicianSetupForm
         MovraAudioManager.Click();
         if (working) return;
         string? problem =
-            firstName.Text.Trim().Length == 0 || lastName.Text.Trim().Length == 0 ? "setup-fill-name-alert"
-            : !EmailShape().IsMatch(email.Text.Trim()) ? "setup-email-alert"
-            : (password.Text ?? "").Length < ClinicianAccountSetup.MinimumPasswordLength ? "setup-password-short-alert"
-            : password.Text != repeat.Text ? "setup-password-mismatch-alert"
+            Value(firstName).Trim().Length == 0 || Value(lastName).Trim().Length == 0 ? "setup-fill-name-alert"
+            : !EmailShape().IsMatch(Value(email).Trim()) ? "setup-email-alert"
+            : Value(password).Length < ClinicianAccountSetup.MinimumPasswordLength ? "setup-password-short-alert"
+            : Value(password) != Value(repeat) ? "setup-password-mismatch-alert"
             : null;
         if (problem != null)
         {
@@ -116,14 +121,15 @@ public sealed partial class ClinicianSetupForm
             return;
         }
         SetWorking(true);
-        string address = email.Text.Trim(), secret = password.Text ?? "";
-        shell.ClinicianSetup.CreateClinician(firstName.Text, lastName.Text, address, secret, error =>
+        string address = Value(email).Trim(), secret = Value(password);
+        shell.ClinicianSetup.CreateClinician(Value(firstName), Value(lastName), address, secret, error =>
         {
             if (login.IsDestroyed) return;
             SetWorking(false);
             if (error != null)
             {
                 AlertBoxManager.Instance?.CreateAlertBox(error, false, true);
+                if (error == ClinicianAccountSetup.AlreadySetUp) Close();
                 return;
             }
             password.Text = "";
@@ -135,6 +141,8 @@ public sealed partial class ClinicianSetupForm
             login.SignIn();
         });
     }
+
+    private static string Value(TextBox box) => box.Text ?? "";
 
     private void SetWorking(bool on)
     {

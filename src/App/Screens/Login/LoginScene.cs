@@ -135,7 +135,7 @@ public static class LoginScene
         TextTranslator.Attach(owner, offlineHint, "signin-offline-hint");
         card.Widgets.Add(offlineHint);
 
-        // Enter moves from the name to the password, and signs in from the password.
+        // Tab moves between the fields (Myra's own order); Enter moves from the name to the password, and signs in from the password.
         email.KeyDown += (_, e) => { if (e.Data == Keys.Enter) password.SetKeyboardFocus(); };
         password.KeyDown += (_, e) => { if (e.Data == Keys.Enter && button.Enabled) login.SignIn(); };
 

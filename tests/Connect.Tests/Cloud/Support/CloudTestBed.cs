@@ -93,6 +93,17 @@ public sealed class CloudTestBed : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits until the backend has done everything asked of it so far: it answers in order, so once a read
+    /// asked now is answered, every earlier write is committed. Negative checks ("nothing was removed") use it.
+    /// </summary>
+    public void Sync()
+    {
+        bool done = false;
+        Server.Backend.DefaultApp.Database.RootReference.Child("pluginVersion").GetValueAsync().ContinueWith(_ => done = true);
+        RunUntil(() => done, "the backend to catch up");
+    }
+
     /// <summary>Signs in through the network manager and waits until the user's lists have loaded.</summary>
     public void SignInAndLoad(string email, string password)
     {
