@@ -25,20 +25,20 @@ internal sealed class JsonTreeStore
         }
         else
         {
-            cmd.CommandText = "SELECT path, kind, value FROM tree WHERE path = $p OR (path >= $lo AND path < $hi);";
+            // The rows come back with the path below the subtree only, which halves the text to convert.
+            cmd.CommandText = "SELECT substr(path, $skip), kind, value FROM tree WHERE path = $p OR (path >= $lo AND path < $hi);";
+            cmd.Parameters.AddWithValue("$skip", path.Length + 2);
             cmd.Parameters.AddWithValue("$p", path);
             cmd.Parameters.AddWithValue("$lo", path + "/");
             cmd.Parameters.AddWithValue("$hi", path + "0"); // '0' is the character after '/'
         }
-        int skip = path.Length == 0 ? 0 : path.Length + 1;
         bool any = false;
         using (var r = cmd.ExecuteReader())
         {
             while (r.Read())
             {
                 any = true;
-                string full = r.GetString(0);
-                string relative = full.Length <= skip ? "" : full[skip..];
+                string relative = r.GetString(0);
                 var kind = (LeafKind)r.GetInt32(1);
                 object value = kind switch
                 {

@@ -48,10 +48,18 @@ internal sealed class TreeBuilder
     {
         // A path is either a leaf or a map, never both; the writer keeps it so, a map wins if it ever is not.
         if (n.Children is null) return n.Leaf;
-        var keys = n.Children.Keys.ToArray();
-        Array.Sort(keys, KeyOrder.Instance);
+        // Sort once by a precomputed key, as the comparer would otherwise parse each key at every comparison.
+        var entries = new (bool IsInteger, int Value, string Key, Node Node)[n.Children.Count];
+        int i = 0;
+        foreach (var (k, child) in n.Children)
+            entries[i++] = (KeyOrder.TryInteger(k, out int v), v, k, child);
+        Array.Sort(entries, static (a, b) =>
+            a.IsInteger && b.IsInteger ? a.Value.CompareTo(b.Value)
+            : a.IsInteger ? -1
+            : b.IsInteger ? 1
+            : string.CompareOrdinal(a.Key, b.Key));
         var obj = new JsonObject();
-        foreach (var k in keys) obj.Add(k, Build(n.Children[k]));
+        foreach (var e in entries) obj.Add(e.Key, Build(e.Node));
         return obj;
     }
 }
