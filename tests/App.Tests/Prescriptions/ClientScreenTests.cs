@@ -7,7 +7,7 @@ namespace Movra.App.Tests.Prescriptions;
 public sealed class ClientScreenTests : IDisposable
 {
     private readonly PrscBed bed = new();
-    private Screens.Clients.ClientRegister F => bed.Controller.clientRegister;
+    private Movra.App.Screens.Clients.ClientRegister F => bed.Controller.clientRegister;
 
     public void Dispose() => bed.Dispose();
 

@@ -1,4 +1,6 @@
+using Microsoft.Extensions.Logging;
 using Movra.App.Screens.Prescriptions.Views;
+using Movra.Common.Logging;
 using Movra.App.Shell;
 using Movra.Engine.Scenes;
 using MovraConnect;
@@ -42,7 +44,11 @@ public sealed class PrscSceneHost(ShellServices shell) : Component
         }
     }
 
-    protected override void Start() => Controller!.Start();
+    protected override void Start()
+    {
+        AppLog.For<PrscSceneHost>().LogInformation("Scene {Scene} started", PrscUIController.SCENE_NAME);
+        Controller!.Start();
+    }
 
     protected override void Update()
     {
