@@ -343,4 +343,24 @@ public sealed class PrscUIControllerTests : IDisposable
         C.SetState(States.SELECT_WORKOUT);
         Assert.Equal(loaded.Count, C.selectWorkoutMenu.items.Count);
     }
+
+    [Fact]
+    public void A_language_change_refreshes_the_title_the_view_s_figures_and_the_add_client_entry()
+    {
+        bed.Shell.TranslationAvailable += C.RefreshTranslations;
+        bed.Shell.ChangeLanguage(new() { ["let-play-title"] = "Let's play!", ["x-mins"] = "{0} min", ["Tue"] = "Tue", ["new-client-btn"] = "+ New client" });
+        N.userName = "Dana";
+        N.clinician = true;
+        N.clientNames = [];
+        C.SetState(States.CLIENT_LIST);
+        N.mPrescription = new Prescription { dailyGoal = 10, repsGoal = 0 };
+        C.SetState(States.PRSC_VIEW);
+
+        bed.Shell.ChangeLanguage(new() { ["let-play-title"] = "Los geht's!", ["x-mins"] = "{0} Min.", ["Tue"] = "Di", ["new-client-btn"] = "+ Neuer Klient" });
+
+        Assert.Equal("Los geht's!", C.titleTranslator.Text);
+        Assert.Equal("10 Min.", C.prscView.todayTargetAmountTranslator.Text);
+        Assert.Equal("Di", C.prscView.dayTitles[0].Text);
+        Assert.Equal("+ Neuer Klient", Assert.Single(C.clientList.itemsPool, i => i.isAddClientBtn).playerNameText);
+    }
 }
