@@ -44,7 +44,7 @@ internal sealed class ClientListView : PanelView
             if (asAdd[i] != item.isAddClientBtn)
             {
                 asAdd[i] = item.isAddClientBtn;
-                Restyle(button, item.isAddClientBtn);
+                Restyle(button, i, item.isAddClientBtn);
             }
         }
     }
@@ -61,14 +61,13 @@ internal sealed class ClientListView : PanelView
         asAdd.Add(false);
     }
 
-    private static void Restyle(Button button, bool add)
+    // The add entry is the one primary action of this screen, filled like a primary button, with an id of its own for scripts.
+    private static void Restyle(Button button, int index, bool add)
     {
-        // The add entry is the one primary action of this screen; it keeps its own id for scripts.
-        var fresh = add ? Ui.PrimaryButton("addClientItem", "", 340) : Ui.SecondaryButton(button.Id, "", 340);
-        button.Background = fresh.Background;
-        button.OverBackground = fresh.OverBackground;
-        button.PressedBackground = fresh.PressedBackground;
-        ((Label)button.Content).TextColor = ((Label)fresh.Content).TextColor;
-        if (add) button.Id = "addClientItem";
+        button.Background = add ? RoundedBox.Of(Theme.Primary, Theme.Radius) : RoundedBox.Of(Theme.Surface, Theme.Radius, Theme.Primary, 2);
+        button.OverBackground = add ? RoundedBox.Of(Theme.PrimaryHover, Theme.Radius) : RoundedBox.Of(Theme.PrimaryTint, Theme.Radius, Theme.Primary, 2);
+        button.PressedBackground = add ? RoundedBox.Of(Theme.PrimaryPressed, Theme.Radius) : RoundedBox.Of(Theme.Line, Theme.Radius, Theme.Primary, 2);
+        ((Label)button.Content).TextColor = add ? Theme.OnPrimary : Theme.Primary;
+        button.Id = add ? "addClientItem" : "clientItem" + index;
     }
 }

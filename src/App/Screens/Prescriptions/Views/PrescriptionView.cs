@@ -25,10 +25,11 @@ internal sealed class PrescriptionView : PanelView
     private readonly List<(Button button, FitPicture image, BusyIndicator spinner)> details = new();
     private readonly Button delete;
     private readonly Panel celebration;
-    private readonly Func<double> clock = () => DateTime.UtcNow.TimeOfDay.TotalSeconds;
+    private readonly Func<double> clock;
 
-    public PrescriptionView(PrscView model, PictureTextures textures, ArtTextures art, SceneObject owner)
+    public PrescriptionView(PrscView model, PictureTextures textures, ArtTextures art, SceneObject owner, Func<double> realTime)
     {
+        clock = realTime;
         this.model = model;
         this.textures = textures;
         this.art = art;

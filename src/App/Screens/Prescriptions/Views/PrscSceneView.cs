@@ -94,7 +94,7 @@ internal sealed class PrscSceneView : IDisposable
         Add(content, c.clientList, new ClientListView(c.clientList, realTime));
         Add(content, c.clientRegister, new ClientRegisterView(c.clientRegister));
         Add(content, c.prscGallery, new GalleryView(c.prscGallery, Textures, Art, realTime));
-        Add(content, c.prscView, new PrescriptionView(c.prscView, Textures, Art, owner));
+        Add(content, c.prscView, new PrescriptionView(c.prscView, Textures, Art, owner, realTime));
         Add(content, c.excDetails, new ExcDetailsView(c.excDetails, Textures, owner));
         Add(content, c.selectCreationByMenu, new CreationChoiceView(c, Art, owner));
         Add(content, c.selectJointMenu, new SelectJointView(c.selectJointMenu, Art, owner));
