@@ -13,8 +13,11 @@ public sealed class BackendFixture : IDisposable
 {
     public const string ClinicianPassword = "clinician-secret";
 
-    public BackendFixture(string? dataDir = null)
+    private readonly Action<BackendOptions>? configure;
+
+    public BackendFixture(string? dataDir = null, Action<BackendOptions>? configure = null)
     {
+        this.configure = configure;
         ownsFolder = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "movra-backend-" + Guid.NewGuid().ToString("N"));
         Reopen();
@@ -43,7 +46,9 @@ public sealed class BackendFixture : IDisposable
     {
         Backend?.Dispose();
         Scheduler = new MainThreadScheduler();
-        Backend = EmbeddedBackend.Open(OptionsFor(DataDir), Scheduler.Dispatcher);
+        var options = OptionsFor(DataDir);
+        configure?.Invoke(options);
+        Backend = EmbeddedBackend.Open(options, Scheduler.Dispatcher);
     }
 
     /// <summary>Steps frames until <paramref name="task"/> completes.</summary>

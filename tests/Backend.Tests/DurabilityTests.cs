@@ -22,6 +22,7 @@ public sealed class DurabilityTests : IDisposable
         var start = new ProcessStartInfo(host)
         {
             RedirectStandardOutput = true,
+            RedirectStandardError = true,
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Movra.Backend.StoreWriter.dll"));
@@ -31,11 +32,15 @@ public sealed class DurabilityTests : IDisposable
         string? uid = null;
         using (var writer = Process.Start(start)!)
         {
+            var errors = new System.Text.StringBuilder();
+            writer.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
+            writer.BeginErrorReadLine();
             var watch = Stopwatch.StartNew();
             while (acknowledged.Count < 400)
             {
                 string? line = writer.StandardOutput.ReadLine();
-                Assert.True(line is not null, "the writer stopped");
+                if (line is null)
+                    lock (errors) Assert.Fail("the writer stopped: " + errors);
                 if (line.StartsWith("uid ")) uid = line[4..];
                 else acknowledged.Add(int.Parse(line[4..]));
                 Assert.True(watch.Elapsed < TimeSpan.FromMinutes(2), "the writer is too slow");

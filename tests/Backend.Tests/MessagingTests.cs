@@ -51,4 +51,25 @@ public sealed class MessagingTests : IDisposable
         Assert.Equal("Well done", received[0]["message"]);
         Assert.Equal("clinitian-message", received[0]["type"]);
     }
+
+    [Fact]
+    public void AMessageLeftByAnotherProcessArrivesAtTheNextLook()
+    {
+        using var app = new BackendFixture(configure: o => o.MessagePollInterval = TimeSpan.FromMilliseconds(20));
+        app.AddClinician("dr@clinic.org");
+        string dr = app.SignIn("dr@clinic.org");
+        string? token = null;
+        app.Backend.Messaging.TokenReceived += t => token = t;
+        app.Until(() => token is not null);
+        app.Await(app.Root.Child($"users/{dr}/fcmTokens/desk/com-movralabs-springhare/token").SetValueAsync(token));
+        var received = new List<IReadOnlyDictionary<string, string>>();
+        app.Backend.Messaging.MessageReceived += received.Add;
+
+        // A separate tool opens the same data folder on its own connection.
+        using (var tool = BackendCore.Open(BackendFixture.OptionsFor(app.DataDir)))
+            Assert.Equal(1, tool.SendDataMessage(dr, new Dictionary<string, string> { ["type"] = "clinitian-message", ["message"] = "hello" }));
+
+        app.Until(() => received.Count == 1);
+        Assert.Equal("hello", received[0]["message"]);
+    }
 }

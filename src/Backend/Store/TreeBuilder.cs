@@ -14,23 +14,29 @@ internal sealed class TreeBuilder
 
     private readonly Node root = new();
 
+    // Leaves arrive in path order, so most share the parent of the one before; it is remembered.
+    private string lastParent = "";
+    private Node? lastParentNode;
+
     /// <summary>Adds a leaf at <paramref name="relativePath"/> ("" for the subtree's own value).</summary>
     public void Add(string relativePath, LeafKind kind, object value)
     {
         Node n = root;
         if (relativePath.Length > 0)
         {
-            int start = 0;
-            while (true)
+            int lastSlash = relativePath.LastIndexOf('/');
+            Node parent;
+            if (lastSlash < 0) parent = root;
+            else if (lastParentNode is not null && relativePath.AsSpan(0, lastSlash).SequenceEqual(lastParent)) parent = lastParentNode;
+            else
             {
-                int slash = relativePath.IndexOf('/', start);
-                string key = slash < 0 ? relativePath[start..] : relativePath[start..slash];
-                n.Children ??= new Dictionary<string, Node>();
-                if (!n.Children.TryGetValue(key, out var next)) n.Children[key] = next = new Node();
-                n = next;
-                if (slash < 0) break;
-                start = slash + 1;
+                parent = Walk(relativePath, lastSlash);
+                lastParent = relativePath[..lastSlash];
+                lastParentNode = parent;
             }
+            string key = relativePath[(lastSlash + 1)..];
+            parent.Children ??= new Dictionary<string, Node>();
+            if (!parent.Children.TryGetValue(key, out n!)) parent.Children[key] = n = new Node();
         }
         n.Leaf = kind switch
         {
@@ -39,6 +45,23 @@ internal sealed class TreeBuilder
             LeafKind.Integer => JsonValue.Create((long)value),
             _ => JsonValue.Create((double)value),
         };
+    }
+
+    private Node Walk(string relativePath, int end)
+    {
+        Node n = root;
+        int start = 0;
+        while (start <= end)
+        {
+            int slash = relativePath.IndexOf('/', start, end - start);
+            if (slash < 0) slash = end;
+            string key = relativePath[start..slash];
+            n.Children ??= new Dictionary<string, Node>();
+            if (!n.Children.TryGetValue(key, out var next)) n.Children[key] = next = new Node();
+            n = next;
+            start = slash + 1;
+        }
+        return n;
     }
 
     /// <summary>The tree, or null when no leaf was added.</summary>

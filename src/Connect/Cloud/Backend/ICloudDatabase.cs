@@ -9,7 +9,8 @@ public interface ICloudDatabase
 
 /// <summary>
 /// A place in the tree. Paths are slash-separated keys; a key is never empty and holds none of
-/// . # $ [ ] or control characters. A single leading or trailing slash is ignored.
+/// . # $ [ ] or control characters. A single leading or trailing slash is ignored. A bad path does not
+/// throw where it is built: every operation on it returns a faulted task that names the fault.
 /// </summary>
 public interface IDatabaseReference
 {
@@ -19,7 +20,7 @@ public interface IDatabaseReference
     /// <summary>The full path without leading or trailing slash ("" for the root).</summary>
     string Path { get; }
 
-    /// <summary>The reference at <paramref name="path"/> below this one; throws <see cref="ArgumentException"/> for a bad path.</summary>
+    /// <summary>The reference at <paramref name="path"/> below this one.</summary>
     IDatabaseReference Child(string path);
 
     /// <summary>A child with a new key made on this device: unique, and sorting after every key made before.</summary>

@@ -1,12 +1,15 @@
 namespace MovraConnect;
 
-/// <summary>File storage: objects named by slash-separated paths.</summary>
+/// <summary>
+/// File storage: objects named by slash-separated paths that stay inside the storage. A bad path or a
+/// foreign URL does not throw where the reference is made: its operations return faulted tasks instead.
+/// </summary>
 public interface ICloudStorage
 {
-    /// <summary>The object at <paramref name="path"/>; throws <see cref="ArgumentException"/> for a bad path.</summary>
+    /// <summary>The object at <paramref name="path"/>.</summary>
     IStorageReference GetReference(string path);
 
-    /// <summary>The object a download URL names; throws <see cref="ArgumentException"/> for a URL of another storage.</summary>
+    /// <summary>The object a download URL names (the URL's token grants its download).</summary>
     IStorageReference GetReferenceFromUrl(string url);
 }
 
