@@ -159,6 +159,15 @@ static class Art
     static void TopFigure(StringBuilder s, double armUpper, double armFore, bool foreOnly, double headTurn, Look k, bool armMoves)
     {
         var c = (200.0, 180.0);
+        // Seen from above: a shadow on the floor round the figure and an eye looking down in the corner.
+        if (k.Solid)
+        {
+            s.Append($"<ellipse cx='200' cy='184' rx='120' ry='96' fill='{Line}' opacity='0.45'/>");
+            s.Append($"<path d='M40 56 Q64 36 88 56 Q64 76 40 56 Z' fill='{Surface}' stroke='{PaleInk}' stroke-width='3'/>");
+            s.Append($"<circle cx='64' cy='56' r='7' fill='{Ink}'/>");
+            s.Append($"<line x1='64' y1='74' x2='64' y2='100' stroke='{PaleInk}' stroke-width='3' stroke-dasharray='4 5'/>");
+            s.Append($"<path d='M57 96 L64 108 L71 96 Z' fill='{PaleInk}'/>");
+        }
         var rs = (c.Item1 + 52, c.Item2);
         var ls = (c.Item1 - 52, c.Item2);
         Seg(s, ls, Along(ls, 180, 26), k.Body, 14); // the other arm, held forward a little
