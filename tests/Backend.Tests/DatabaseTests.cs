@@ -166,4 +166,26 @@ public sealed class DatabaseTests : IDisposable
         f.Until(() => order.Count == 20);
         Assert.Equal(Enumerable.Range(0, 20), order);
     }
+
+    [Fact]
+    public void TheRegisteringClinicianWritesTheNewClientsRecordsAndAnotherCannot()
+    {
+        string dr = f.App.Auth.CurrentUser!.UserId;
+        var second = f.Backend.CreateApp("secondary");
+        var created = f.Await(second.Auth.CreateUserWithEmailAndPassword("ann@movra.local", "client-pass-11"));
+        string ann = created.Result.UserId;
+        var key = second.Database.RootReference.Child("prescriptions/" + ann).Push().Key;
+        second.Auth.SignOut();
+
+        Ok(f.Root.Child($"clinicians/{dr}/clients/{ann}").SetValueAsync("Ann Lee"));
+        Ok(f.Root.Child("users/" + ann).SetRawJsonValueAsync("""{"userType":"client","firstName":"Ann","lastName":"Lee","userName":"ann","email":"ann@movra.local","registeredBy":"x","lastSignIn":1,"profilePhotoUrl":""}"""));
+        Ok(f.Root.Child("clients/" + ann).SetRawJsonValueAsync("""{"firstName":"Ann","lastName":"Lee","gender":"","dob":"1950-01-02","clinician":"x","prescriptions":[]}"""));
+        Ok(f.Root.Child($"prescriptions/{ann}/{key}").SetRawJsonValueAsync("""{"client":"a","dailyGoal":5,"repsGoal":1000}"""));
+        Assert.Equal("Ann", Read(f.Root.Child($"clients/{ann}/firstName")).Value);
+
+        f.AddClinician("other@clinic.org");
+        f.SignIn("other@clinic.org");
+        Assert.True(f.Await(f.Root.Child("clients/" + ann).GetValueAsync()).IsFaulted);
+        Assert.True(f.Await(f.Root.Child($"prescriptions/{ann}/{key}/dailyGoal").SetValueAsync(1)).IsFaulted);
+    }
 }

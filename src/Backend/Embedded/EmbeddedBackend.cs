@@ -24,14 +24,15 @@ public sealed class EmbeddedBackend : ICloudBackend, IDisposable
     {
         Core = core;
         Dispatcher = dispatcher;
-        Worker = new BackendWorker(core);
+        // Read what start needs before the worker owns the connection.
         string? restored = core.SavedSignIn(DefaultAppName);
         var restoredUser = restored is not null && core.FindAccount(restored) is { } account
             ? new CloudUser(account.UserId, account.Email)
             : null;
-        var defaultApp = new EmbeddedApp(this, DefaultAppName, persistSignIn: true, restoredUser);
-        apps[DefaultAppName] = defaultApp;
-        messaging = new EmbeddedMessaging(this, core.InstallationToken());
+        string token = core.InstallationToken();
+        Worker = new BackendWorker(core);
+        apps[DefaultAppName] = new EmbeddedApp(this, DefaultAppName, persistSignIn: true, restoredUser);
+        messaging = new EmbeddedMessaging(this, token);
     }
 
     /// <summary>
