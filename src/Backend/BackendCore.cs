@@ -202,7 +202,7 @@ public sealed class BackendCore : IDisposable
     {
         string p = StoragePath.Normalize(path);
         Demand(Rules.AllowsStorage(actor, Access.Write, p), "upload", p);
-        files.Put(p, bytes);
+        files.Put(p, bytes, limited: !actor.IsAdministrator);
     }
 
     /// <summary>The download URL of a stored object.</summary>
@@ -253,7 +253,8 @@ public sealed class BackendCore : IDisposable
     private void SeedOnce()
     {
         if (BackendDatabase.GetMeta(conn, SeededKey) is not null) return;
-        var writes = SeedData.Records(Options).Select(r => PrepareJson(Actor.Administrator, r.Path, r.Json)).ToList();
+        var pictures = Options.SeedPictures ? Seed.SeedPictures.Store(this) : null;
+        var writes = SeedData.Records(Options, pictures).Select(r => PrepareJson(Actor.Administrator, r.Path, r.Json)).ToList();
         var errors = WriteAll(writes);
         if (errors.FirstOrDefault(e => e is not null) is { } error)
             throw new BackendException("Seeding the database failed: " + error.Message, error);

@@ -39,6 +39,9 @@ public sealed class BackendOptions
     /// <summary>The app version seeded as supported.</summary>
     public string SupportedVersion { get; set; } = "2-5-1";
 
+    /// <summary>A new database's catalogue gets its pictures (stored under "images/"); the app's configuration switches it on.</summary>
+    public bool SeedPictures { get; set; }
+
     /// <summary>The largest upload accepted, in bytes.</summary>
     public long MaxUploadBytes { get; set; } = 32L * 1024 * 1024;
 

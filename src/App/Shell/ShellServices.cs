@@ -95,6 +95,7 @@ public sealed class ShellServices : IDisposable
         var scenes = App.Runtime.Scenes;
         scenes.Register(TransitionManager.LOGIN_SCENE, scene => LoginScene.Build(scene, this));
         scenes.Register(TransitionManager.OFFLINE_DIFFICULTY_SCENE, scene => OfflineDifficultyScene.Build(scene, this));
+        scenes.Register(TransitionManager.PRESCRIPTION_SCENE, scene => Screens.Prescriptions.PrescriptionsScene.Build(scene, this));
     }
 
     /// <summary>

@@ -21,11 +21,14 @@ internal sealed class FileStore
         Directory.CreateDirectory(this.root);
     }
 
-    /// <summary>Stores <paramref name="bytes"/> at the normalized <paramref name="path"/>; returns the object's token (kept when replacing).</summary>
-    public string Put(string path, byte[] bytes)
+    /// <summary>
+    /// Stores <paramref name="bytes"/> at the normalized <paramref name="path"/>; returns the object's token (kept when replacing).
+    /// The upload limit binds users' uploads, not the administrator's own catalogue content.
+    /// </summary>
+    public string Put(string path, byte[] bytes, bool limited = true)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        if (bytes.LongLength > maxBytes)
+        if (limited && bytes.LongLength > maxBytes)
             throw new BackendException($"The upload to \"{path}\" has {bytes.LongLength} bytes; the limit is {maxBytes} bytes.");
         string local = StoragePath.ToLocal(root, path);
         Directory.CreateDirectory(Path.GetDirectoryName(local)!);

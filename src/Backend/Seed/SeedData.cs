@@ -37,21 +37,26 @@ public static class SeedData
         new(19, "Finger", "Extension-Flexion", "hand-and-finger", "Close your hand into a fist, then open it and stretch your fingers."),
     };
 
-    /// <summary>The database path and stored JSON of every seeded record, in the order they are written.</summary>
-    public static IEnumerable<(string Path, string Json)> Records(BackendOptions options)
+    /// <summary>
+    /// The database path and stored JSON of every seeded record, in the order they are written.
+    /// <paramref name="pictureUrls"/> gives the download URL of each stored picture by name ("exercise-21",
+    /// "workout-2", see <see cref="SeedPictures"/>); records without one get no picture.
+    /// </summary>
+    public static IEnumerable<(string Path, string Json)> Records(BackendOptions options, IReadOnlyDictionary<string, string>? pictureUrls = null)
     {
+        string Picture(string name) => pictureUrls != null && pictureUrls.TryGetValue(name, out var url) ? url : "";
         foreach (var m in Movements)
         {
-            yield return Exercise(m.Id, m, "Right");
-            yield return Exercise(m.Id + 20, m, "Left");
+            yield return Exercise(m.Id, m, "Right", Picture("exercise-" + m.Id));
+            yield return Exercise(m.Id + 20, m, "Left", Picture("exercise-" + (m.Id + 20)));
         }
         yield return ("exercises/40", ExerciseJson("40", "Open Play", "any-joint", "Other", "Other",
-            "Move the joint you are working on through its whole range, at your own pace."));
+            "Move the joint you are working on through its whole range, at your own pace.", Picture("exercise-40")));
 
-        yield return ("workouts/1", WorkoutJson("1", "Arm and Shoulder", "1, 2, 3, 6"));
-        yield return ("workouts/2", WorkoutJson("2", "Wrist and Hand", "7, 8, 9, 19"));
-        yield return ("workouts/3", WorkoutJson("3", "Leg", "11, 12, 13, 14"));
-        yield return ("workouts/4", WorkoutJson("4", "Open Play", "40"));
+        yield return ("workouts/1", WorkoutJson("1", "Arm and Shoulder", "1, 2, 3, 6", Picture("workout-1")));
+        yield return ("workouts/2", WorkoutJson("2", "Wrist and Hand", "7, 8, 9, 19", Picture("workout-2")));
+        yield return ("workouts/3", WorkoutJson("3", "Leg", "11, 12, 13, 14", Picture("workout-3")));
+        yield return ("workouts/4", WorkoutJson("4", "Open Play", "40", Picture("workout-4")));
 
         string game = GameName.FromPackageId(options.PackageId);
         yield return ("games/" + game, Object(w =>
@@ -68,13 +73,13 @@ public static class SeedData
         yield return ("pluginVersion/" + options.SupportedVersion, JsonSerializer.Serialize(options.HelpVideoUrl));
     }
 
-    private static (string, string) Exercise(int id, Movement m, string side)
+    private static (string, string) Exercise(int id, Movement m, string side, string imageUrl)
     {
         string text = id.ToString(CultureInfo.InvariantCulture);
-        return ("exercises/" + text, ExerciseJson(text, m.Name, m.Placement, m.Joint, side, m.Instruction));
+        return ("exercises/" + text, ExerciseJson(text, m.Name, m.Placement, m.Joint, side, m.Instruction, imageUrl));
     }
 
-    private static string ExerciseJson(string id, string movement, string placement, string joint, string side, string instruction) =>
+    private static string ExerciseJson(string id, string movement, string placement, string joint, string side, string instruction, string imageUrl) =>
         Object(w =>
         {
             w.WriteString("id", id);
@@ -83,7 +88,7 @@ public static class SeedData
             w.WriteString("devicePlacement", placement);
             w.WriteString("joint", joint);
             w.WriteString("side", side);
-            w.WriteString("exerciseImageUrl", "");
+            w.WriteString("exerciseImageUrl", imageUrl);
             w.WriteStartArray("instructions");
             w.WriteStartObject();
             w.WriteString("type", "text");
@@ -93,12 +98,12 @@ public static class SeedData
             w.WriteEndArray();
         });
 
-    private static string WorkoutJson(string id, string name, string exercises) =>
+    private static string WorkoutJson(string id, string name, string exercises, string imageUrl) =>
         Object(w =>
         {
             w.WriteString("id", id);
             w.WriteString("name", name);
-            w.WriteString("imageUrl", "");
+            w.WriteString("imageUrl", imageUrl);
             w.WriteString("exercises", exercises);
         });
 

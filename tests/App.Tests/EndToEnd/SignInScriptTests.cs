@@ -58,11 +58,10 @@ public sealed class SignInScriptTests : IDisposable
             Assert.Equal("ada@clinic.test", backend.SignIn("ada@clinic.test", "engine-42").Email);
         }
 
+        // The next start restores the sign-in and moves on to the clinician's client list: no offer on the way.
         RunScript("again", """
-            waitfor emailInput
-            wait 5
-            expect setupCard Visible false
-            expect signInCard Visible true
+            scene 1PrescriptionsScene 30
+            waitfor addClientItem 30
             """);
     }
 
