@@ -25,7 +25,7 @@ public sealed class ScriptContext(MovraGame game, Action<int> exit)
     public void Exit(int code) => exit(code);
 
     /// <summary>The widget with that id anywhere on the desktop, or null.</summary>
-    public Widget? Find(string id) => Desktop.Root?.FindChildById(id) ?? Desktop.GetWidgetByID(id);
+    public Widget? Find(string id) => Desktop.Root?.FindChildById(id) ?? Desktop.FindChild(w => w.Id == id);
 
     /// <summary>True when the widget and all its parents are visible and it is on the desktop.</summary>
     public static bool IsShown(Widget w)
