@@ -1,4 +1,6 @@
 using System.Security.Cryptography;
+using System.Text;
+using Movra.Common.Files;
 
 namespace Movra.Backend;
 
@@ -23,19 +25,9 @@ public static class ClientPassword
             if (kept.Length == Length) return kept;
             throw new BackendException($"The client password file \"{file}\" does not hold an {Length}-character password; fix or remove it.");
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         string password = RandomNumberGenerator.GetString(Alphabet, Length);
-        string temp = file + ".tmp";
-        var create = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var f = new FileStream(temp, create))
-        using (var w = new StreamWriter(f))
-        {
-            w.Write(password);
-            w.Flush();
-            f.Flush(true);
-        }
-        File.Move(temp, file, true);
+        // Only the installing user may read it.
+        AtomicFile.Write(file, s => s.Write(Encoding.UTF8.GetBytes(password)), UnixFileMode.UserRead | UnixFileMode.UserWrite);
         return password;
     }
 }

@@ -5,12 +5,10 @@ namespace Movra.Backend.Tests;
 
 public sealed class AccountCommandTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "movra-backend-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
+    private string dir => folder.Path;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(dir)) Directory.Delete(dir, true);
-    }
+    public void Dispose() => folder.Dispose();
 
     private (int Code, string Out, string Err) Run(string stdin, params string[] args)
     {

@@ -18,12 +18,12 @@ public sealed class BackendFixture : IDisposable
     public BackendFixture(string? dataDir = null, Action<BackendOptions>? configure = null)
     {
         this.configure = configure;
-        ownsFolder = dataDir is null;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "movra-backend-" + Guid.NewGuid().ToString("N"));
+        if (dataDir is null) ownFolder = new TempFolder();
+        DataDir = dataDir ?? ownFolder!.Path;
         Reopen();
     }
 
-    private readonly bool ownsFolder;
+    private readonly TempFolder? ownFolder;
 
     public string DataDir { get; }
     public MainThreadScheduler Scheduler { get; private set; } = null!;
@@ -111,6 +111,6 @@ public sealed class BackendFixture : IDisposable
     public void Dispose()
     {
         Backend?.Dispose();
-        if (ownsFolder) Directory.Delete(DataDir, true);
+        ownFolder?.Dispose();
     }
 }

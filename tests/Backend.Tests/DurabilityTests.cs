@@ -8,12 +8,10 @@ namespace Movra.Backend.Tests;
 /// <summary>A writer killed in the middle of its work leaves an intact store holding every write it was told had landed.</summary>
 public sealed class DurabilityTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "movra-backend-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
+    private string dir => folder.Path;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(dir)) Directory.Delete(dir, true);
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void EveryAcknowledgedWriteSurvivesAKill()

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
+using Movra.Common.Files;
 
 namespace Movra.Backend.Files;
 
@@ -30,22 +31,7 @@ internal sealed class FileStore
         ArgumentNullException.ThrowIfNull(bytes);
         if (limited && bytes.LongLength > maxBytes)
             throw new BackendException($"The upload to \"{path}\" has {bytes.LongLength} bytes; the limit is {maxBytes} bytes.");
-        string local = StoragePath.ToLocal(root, path);
-        Directory.CreateDirectory(Path.GetDirectoryName(local)!);
-        string temp = local + "." + RandomNumberGenerator.GetHexString(8, true) + ".part";
-        try
-        {
-            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            {
-                f.Write(bytes);
-                f.Flush(true);
-            }
-            File.Move(temp, local, true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
+        AtomicFile.WriteAllBytes(StoragePath.ToLocal(root, path), bytes);
         string token = TokenOf(path) ?? RandomNumberGenerator.GetHexString(32, true);
         using var cmd = conn.CreateCommand();
         cmd.CommandText = "INSERT INTO files (path, token, size) VALUES ($p, $t, $s) ON CONFLICT(path) DO UPDATE SET size = excluded.size;";
@@ -69,18 +55,6 @@ internal sealed class FileStore
     public void CopyTo(string path, string localPath)
     {
         if (TokenOf(path) is null) throw new BackendException($"No object exists at \"{path}\".");
-        string source = StoragePath.ToLocal(root, path);
-        string target = Path.GetFullPath(localPath);
-        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        string temp = target + "." + RandomNumberGenerator.GetHexString(8, true) + ".part";
-        try
-        {
-            File.Copy(source, temp);
-            File.Move(temp, target, true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
+        AtomicFile.Copy(StoragePath.ToLocal(root, path), localPath);
     }
 }

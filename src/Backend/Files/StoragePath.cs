@@ -1,3 +1,5 @@
+using Movra.Common.Files;
+
 namespace Movra.Backend.Files;
 
 /// <summary>
@@ -25,10 +27,7 @@ public static class StoragePath
     /// <summary>The local file of object <paramref name="path"/> under <paramref name="root"/>, checked to stay inside it.</summary>
     public static string ToLocal(string root, string path)
     {
-        string fullRoot = Path.GetFullPath(root);
-        string full = Path.GetFullPath(Path.Combine(fullRoot, Normalize(path)));
-        if (!full.StartsWith(fullRoot.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new BackendException($"The storage path \"{path}\" leaves the storage folder.");
-        return full;
+        return FolderPath.Below(root, Normalize(path))
+            ?? throw new BackendException($"The storage path \"{path}\" leaves the storage folder.");
     }
 }

@@ -113,13 +113,7 @@ internal sealed class JsonTreeStore
             this.tx = tx;
         }
 
-        public void Exec(string sql)
-        {
-            using var cmd = conn.CreateCommand();
-            cmd.Transaction = tx;
-            cmd.CommandText = sql;
-            cmd.ExecuteNonQuery();
-        }
+        public void Exec(string sql) => BackendDatabase.Exec(conn, sql, tx);
 
         public void Insert(Leaf leaf)
         {

@@ -53,11 +53,9 @@ public sealed class TimerService
     public void Restart(OneShotTimer timer)
     {
         timer.DueAt = clock.RealTime + timer.Milliseconds / 1000.0;
-        if (!timer.IsRunning || !timers.Contains(timer))
-        {
-            timer.IsRunning = true;
-            if (!timers.Contains(timer)) timers.Add(timer);
-        }
+        timer.IsRunning = true;
+        // Every sensor packet restarts its watch: one search of the list, not up to three.
+        if (!timers.Contains(timer)) timers.Add(timer);
     }
 
     /// <summary>Hands every timer that is due to the dispatcher (called once per frame).</summary>

@@ -570,12 +570,7 @@ public sealed class DeviceManager : IDeviceOwner, ILifetimeOwner
     public void StartAdjusting(int index) => GetDevicePair(index).StartAdjusting();
 
     /// <summary>Stops automatic detection.</summary>
-    public void CancelAdjusting(int index)
-    {
-        var p = GetDevicePair(index);
-        p.isAdjusting = false;
-        p.adjustProgress = 0;
-    }
+    public void CancelAdjusting(int index) => GetDevicePair(index).CancelAdjusting();
 
     /// <summary>Exchanges the player's start and end.</summary>
     public void SwapPositions(int index) => GetDevicePair(index).SwapPositions();

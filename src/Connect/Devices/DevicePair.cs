@@ -224,7 +224,7 @@ public sealed class DevicePair
         int type = Type;
         if (type == 8)
         {
-            LinearPosition = Device1.sensor.linearValue / 255f * 2f - 1f;
+            LinearPosition = Device1.GetLinearValue();
             return;
         }
         qRaw1 = Device1.GetDeviceQuaternion(0);
@@ -283,7 +283,7 @@ public sealed class DevicePair
         float p;
         if (Type == 8)
         {
-            p = (Device1?.sensor.linearValue ?? 0) / 255f * 2f - 1f;
+            p = Device1!.GetLinearValue(); // type 8 is read from Device1, so it is there
         }
         else
         {

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
+using Movra.Common.Files;
 using Movra.Engine.Audio;
 
 namespace Movra.Engine.Assets;
@@ -23,10 +24,8 @@ public sealed class AssetStore : IDisposable
     public string PathOf(string name)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
-        var full = Path.GetFullPath(Path.Combine(Root, name.Replace('\\', '/')));
-        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new ArgumentException($"asset name '{name}' leads outside the assets folder", nameof(name));
-        return full;
+        return FolderPath.Below(Root, name.Replace('\\', '/'))
+            ?? throw new ArgumentException($"asset name '{name}' leads outside the assets folder", nameof(name));
     }
 
     public bool Exists(string name) => File.Exists(PathOf(name));

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Movra.Common.Files;
 
 namespace Movra.Engine.Hosting;
 
@@ -17,10 +18,6 @@ public static class ScreenCapture
         for (int i = 0; i < data.Length; i++) data[i].A = 255;
         using var texture = new Texture2D(device, w, h, false, SurfaceFormat.Color);
         texture.SetData(data);
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var tmp = full + ".tmp";
-        using (var fs = File.Create(tmp)) texture.SaveAsPng(fs, w, h);
-        File.Move(tmp, full, overwrite: true);
+        AtomicFile.Write(path, s => texture.SaveAsPng(s, w, h));
     }
 }

@@ -8,8 +8,10 @@ public static class CorruptFile
     /// <summary>Renames <paramref name="path"/> to "NAME.corrupt-TIMESTAMP" and logs a warning; returns the new path, or null if it could not be moved.</summary>
     public static string? MoveAside(string path, string reason, ILogger log, string what)
     {
-        var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}-{n}";
+        // One time stamp: a second passing while a free name is sought must not mix two stamps.
+        string first = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
+        var aside = first;
+        for (int n = 2; File.Exists(aside); n++) aside = $"{first}-{n}";
         try
         {
             File.Move(path, aside);

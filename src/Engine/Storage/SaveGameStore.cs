@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Movra.Common.Files;
 using Movra.Common.Logging;
 
 namespace Movra.Engine.Storage;

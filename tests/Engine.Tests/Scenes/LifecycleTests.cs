@@ -170,7 +170,9 @@ public sealed class LifecycleTests : IDisposable
     {
         LoadScene(s => s.CreateObject("o").AddComponent(new Probe { Journal = journal }));
         runtime.Frame();
-        Task.Run(() => runtime.Scheduler.Dispatcher.Post(() => journal.Add("posted"))).Wait();
+        var other = new Thread(() => runtime.Scheduler.Dispatcher.Post(() => journal.Add("posted")));
+        other.Start();
+        other.Join();
 
         journal.Clear();
         runtime.Frame();

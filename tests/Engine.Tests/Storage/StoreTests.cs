@@ -37,6 +37,7 @@ public sealed class StoreTests : IDisposable
         Assert.Equal("de", again.GetString("lang"));
         Assert.False(again.HasKey("autoMode"));
         Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
     }
 
     [Fact]
