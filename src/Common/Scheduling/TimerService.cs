@@ -4,6 +4,8 @@ namespace Movra.Common.Scheduling;
 public sealed class OneShotTimer
 {
     internal double DueAt;
+    // Bumped by every restart and cancel, so an expiry already handed to the dispatcher can tell it is stale.
+    internal int Generation;
     internal readonly Action OnExpired;
     internal readonly double Milliseconds;
 
@@ -18,7 +20,11 @@ public sealed class OneShotTimer
     public bool IsRunning { get; internal set; } = true;
 
     /// <summary>Stops the timer; its expiry will not run, even if already due this frame.</summary>
-    public void Cancel() => IsRunning = false;
+    public void Cancel()
+    {
+        IsRunning = false;
+        Generation++;
+    }
 }
 
 /// <summary>
@@ -54,6 +60,8 @@ public sealed class TimerService
     {
         timer.DueAt = clock.RealTime + timer.Milliseconds / 1000.0;
         timer.IsRunning = true;
+        timer.Generation++; // an expiry queued before this restart must not fire
+
         // Every sensor packet restarts its watch: one search of the list, not up to three.
         if (!timers.Contains(timer)) timers.Add(timer);
     }
@@ -72,10 +80,15 @@ public sealed class TimerService
     }
 
     // Kept out of the polling loop: a lambda there would allocate its closure on every pass, due or not.
-    private void Dispatch(OneShotTimer t) => dispatcher.Post(() =>
+    private void Dispatch(OneShotTimer t)
     {
-        if (!t.IsRunning) return; // cancelled between expiry and dispatch
-        t.IsRunning = false;
-        t.OnExpired();
-    });
+        int generation = t.Generation;
+        dispatcher.Post(() =>
+        {
+            // Cancelled or restarted between expiry and dispatch: the restarted timer expires on its own later.
+            if (!t.IsRunning || t.Generation != generation) return;
+            t.IsRunning = false;
+            t.OnExpired();
+        });
+    }
 }

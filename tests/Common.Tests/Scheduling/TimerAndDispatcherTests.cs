@@ -36,6 +36,24 @@ public class TimerAndDispatcherTests
     }
 
     [Fact]
+    public void A_restart_queued_in_the_frame_the_timer_falls_due_wins_over_the_stale_expiry()
+    {
+        // A packet posted from the radio thread restarts its data watch in the very frame the watch runs out:
+        // the watch must count again from the restart, not report a timeout.
+        int fired = 0;
+        var t = s.Timers.Start(100, () => fired++);
+        s.Step(0.05);
+        s.Dispatcher.Post(() => s.Timers.Restart(t));
+        s.Step(0.06);
+        Assert.Equal(0, fired);
+        Assert.True(t.IsRunning);
+        s.Run(0.09, 0.01);
+        Assert.Equal(0, fired);
+        s.Run(0.03, 0.01);
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
     public void An_expiry_runs_on_the_main_thread_through_the_dispatcher()
     {
         bool onMain = false;
