@@ -290,8 +290,10 @@ public sealed class PrscUIControllerTests : IDisposable
             (p.joint, p.side, p.exerciseID, p.workoutID, p.dailyGoal, p.repsGoal, p.forgiveness, p.personalGoal));
         Assert.Equal("Bend the left elbow", C.prscView.goalText);
         bed.RunUntil(() => !string.IsNullOrEmpty(N.mPrescriptionId), "the new prescription's id");
-        var stored = Prescription.FromJson(bed.Admin.Read(Movra.Backend.Rules.Actor.Administrator,
-            "prescriptions/" + clientId + "/" + N.mPrescriptionId)!.ToJsonString());
+        // The id is made on the device before the write is acknowledged: wait for the record itself.
+        string path = "prescriptions/" + clientId + "/" + N.mPrescriptionId;
+        bed.RunUntil(() => bed.Admin.Read(Movra.Backend.Rules.Actor.Administrator, path) != null, "the stored prescription");
+        var stored = Prescription.FromJson(bed.Admin.Read(Movra.Backend.Rules.Actor.Administrator, path)!.ToJsonString());
         Assert.Equal(("21", 10, 0, 20), (stored.exerciseID, stored.dailyGoal, stored.repsGoal, stored.forgiveness));
     }
 
