@@ -282,7 +282,9 @@ public sealed class NetworkManagerTests : IDisposable
         bed.SignInAndLoad("amy", "");
 
         string tokenPath = "users/" + clinic.ClientId + "/fcmTokens/device-1/" + Game;
-        bed.RunUntil(() => bed.Server.ReadJson(tokenPath + "/token") != null, "the stored token");
+        // The token and its time are two writes: wait for the later one, not only the first.
+        bed.RunUntil(() => bed.Server.ReadJson(tokenPath + "/token") != null && bed.Server.ReadJson(tokenPath + "/time") != null,
+            "the stored token and its time");
         Assert.Equal("\"" + bed.Cloud.fcmToken + "\"", bed.Server.ReadJson(tokenPath + "/token"));
         Assert.Equal(NetworkManager.UnixTime(RecordTime.LocalNow(bed.Time)).ToString(), bed.Server.ReadJson(tokenPath + "/time"));
         Assert.Contains(log.Log.Messages, m => m.StartsWith("<-- ") && m.EndsWith(" deviceId: device-1"));
