@@ -79,6 +79,7 @@ public sealed class GameResultTests : IDisposable
         clinic.ClientPlays(bed);
         Play(40, 3, "custom", 5000);
         WaitForCounters(1);
+        bed.Sync(); // a high score would be written after the counters: let every write land before looking
         Assert.Null(Stored("highScores/" + Game));
     }
 
