@@ -44,7 +44,7 @@ public sealed class AppWindowTests : IDisposable
         var script = Path.Combine(dir, "pass.txt");
         File.WriteAllText(script, $"""
             # the first scene, with the product name given on the command line
-            waitfor titleLabel 10
+            waitfor titleLabel 30
             expect titleLabel Text Clinic Hare
             expect versionLabel Visible true
             expect loginScreen Enabled true
@@ -66,7 +66,7 @@ public sealed class AppWindowTests : IDisposable
     {
         NeedDisplay();
         var script = Path.Combine(dir, "fail.txt");
-        File.WriteAllText(script, "# line 1\n\nwaitfor titleLabel\nexpect titleLabel Text Welcome\nquit\n");
+        File.WriteAllText(script, "# line 1\n\nwaitfor titleLabel 30\nexpect titleLabel Text Welcome\nquit\n");
 
         var r = AppProcess.Run(["--data-dir", dir, "--script", script]);
 

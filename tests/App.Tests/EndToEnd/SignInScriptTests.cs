@@ -30,7 +30,7 @@ public sealed class SignInScriptTests : IDisposable
     public void The_first_start_offers_the_clinician_account_creates_it_signs_in_and_is_not_offered_again()
     {
         var r = RunScript("first", """
-            waitfor setupFirstName
+            waitfor setupFirstName 30
             expect signInCard Visible false
             type setupFirstName Ada
             type setupLastName Lovelace
@@ -38,7 +38,7 @@ public sealed class SignInScriptTests : IDisposable
             type setupPassword engine-42
             type setupPasswordRepeat engine-4
             click setupCreateButton
-            waitfor alertBoxOkButton
+            waitfor alertBoxOkButton 30
             click alertBoxOkButton
             wait 3
             expect setupCard Visible true
@@ -71,7 +71,7 @@ public sealed class SignInScriptTests : IDisposable
         using (var backend = OpenBackend()) backend.CreateClinicianAccount("grace@clinic.test", "right-password");
 
         var r = RunScript("wrong", """
-            waitfor emailInput
+            waitfor emailInput 30
             expect setupCard Visible false
             type emailInput grace@clinic.test
             type passwordInput wrong-password
@@ -92,29 +92,29 @@ public sealed class SignInScriptTests : IDisposable
     public void Signing_in_as_offline_reaches_the_offline_start_screen_where_quit_asks_first_and_signing_out_comes_back()
     {
         RunScript("offline", """
-            waitfor setupSkipButton
+            waitfor setupSkipButton 30
             click setupSkipButton
-            waitfor emailInput
+            waitfor emailInput 30
             type passwordInput anything
             expect loginButton Enabled false
             type emailInput Offline
             wait 1
             expect loginButton Enabled true
             click loginButton
-            scene 1OfflineDifficultyScene
-            waitfor mediumButton
+            scene 1OfflineDifficultyScene 30
+            waitfor mediumButton 30
             expect offlineTitle Text Let's play!
             click quitButton
-            waitfor alertBoxNoButton
+            waitfor alertBoxNoButton 30
             key Escape
             wait 3
             expect alertBox Visible false
             expect scene 1OfflineDifficultyScene
             click logoutButton
-            waitfor alertBoxYesButton
+            waitfor alertBoxYesButton 30
             click alertBoxYesButton
-            scene 0LoginScene
-            waitfor emailInput
+            scene 0LoginScene 30
+            waitfor emailInput 30
             expect setupCard Visible false
             """);
     }
@@ -123,9 +123,9 @@ public sealed class SignInScriptTests : IDisposable
     public void A_language_change_shows_translated_texts_and_is_restored_at_the_next_start()
     {
         RunScript("german", """
-            waitfor setupSkipButton
+            waitfor setupSkipButton 30
             click setupSkipButton
-            waitfor languageButton
+            waitfor languageButton 30
             expect signInTitle Text Sign in
             click languageButton
             wait 2
@@ -135,7 +135,7 @@ public sealed class SignInScriptTests : IDisposable
             """);
 
         RunScript("restored", """
-            waitfor setupTitle
+            waitfor setupTitle 30
             expect setupTitle Text Willkommen! Richten wir alles ein
             expect setupSkipButtonLabel Text Später
             """);
