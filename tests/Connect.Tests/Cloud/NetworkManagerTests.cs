@@ -104,6 +104,7 @@ public sealed class NetworkManagerTests : IDisposable
         bed.Start();
         bed.RunUntil(() => bed.Network.pluginVersionValidityChecked && bed.Network.gameInfo != null, "the version check");
         bed.Frames(10);
+        bed.Sync(); // "once": every answer asked for so far is in before the prompts are counted
 
         Assert.False(bed.Network.pluginVersionValid);
         Assert.Null(bed.Network.GetHelpVideoUrl());
