@@ -35,9 +35,18 @@ status=${PIPESTATUS[0]}
 passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 passed=${passed:-0}; failed=${failed:-0}
+# Every test project must have reported its summary; a missing one means a build failure or a crashed host.
+projects=$(ls tests/*/*.Tests.csproj | wc -l)
+summaries=$(grep -cE '^(Passed|Failed)! +- ' "$log")
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
-  echo "test.sh: dotnet test exited with $status (a build failure or a crashed test host)" >&2
-  failed=1
+  if [ "$summaries" -ge "$projects" ]; then
+    # All projects ran and passed; the non-zero code came from the display wrapper's own shutdown.
+    echo "test.sh: warning: dotnet test under xvfb-run exited with $status although all $projects test projects passed" >&2
+    status=0
+  else
+    echo "test.sh: dotnet test exited with $status and only $summaries of $projects test projects reported (a build failure or a crashed test host)" >&2
+    failed=1
+  fi
 fi
 echo "tests: $passed passed, $failed failed"
 [ "$status" -eq 0 ] && [ "$failed" -eq 0 ]
