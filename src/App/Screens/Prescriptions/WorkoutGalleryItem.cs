@@ -30,9 +30,10 @@ public sealed class WorkoutGalleryItem
     {
         w = workout;
         imageEnabled = false;
+        image = null;
         workout.GetImage(controller.Network, picture =>
         {
-            if (picture == null) return;
+            if (!ReferenceEquals(w, workout) || picture == null) return; // reused for another workout meanwhile
             image = picture;
             imageEnabled = true;
         });
