@@ -36,14 +36,7 @@ public sealed partial class ClinicianSetupForm
         Card = Ui.Card("setupCard", 640, 14);
         Card.Visible = false;
 
-        var title = Ui.Text("setupTitle", "Welcome!", Theme.Heading);
-        title.HorizontalAlignment = HorizontalAlignment.Left;
-        TextTranslator.Attach(owner, title, "setup-title");
-        Card.Widgets.Add(title);
-        var lead = Ui.Text("setupLead", "", Theme.Small, Theme.Muted, wrap: true);
-        lead.HorizontalAlignment = HorizontalAlignment.Stretch;
-        TextTranslator.Attach(owner, lead, "setup-lead");
-        Card.Widgets.Add(lead);
+        CardHeading.Add(Card, owner, "setup", "Welcome!", "setup-title", "setup-lead");
 
         firstName = Ui.TextField("setupFirstName", "");
         lastName = Ui.TextField("setupLastName", "");

@@ -96,14 +96,7 @@ public static class LoginScene
     private static VerticalStackPanel BuildSignInCard(SceneObject owner, LoginScript login, Hosting.AppServices app)
     {
         var card = Ui.Card("signInCard", 560, 18);
-        var title = Ui.Text("signInTitle", "Sign in", Theme.Heading);
-        title.HorizontalAlignment = HorizontalAlignment.Left;
-        TextTranslator.Attach(owner, title, "signin-title");
-        card.Widgets.Add(title);
-        var lead = Ui.Text("signInLead", "", Theme.Small, Theme.Muted, wrap: true);
-        lead.HorizontalAlignment = HorizontalAlignment.Stretch;
-        TextTranslator.Attach(owner, lead, "signin-lead");
-        card.Widgets.Add(lead);
+        CardHeading.Add(card, owner, "signIn", "Sign in", "signin-title", "signin-lead");
 
         var emailCaption = Ui.FieldCaption("emailCaption", "E-mail or user name");
         TextTranslator.Attach(owner, emailCaption, "signin-email-caption");
